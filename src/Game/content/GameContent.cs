@@ -1,0 +1,22 @@
+using System.Numerics;
+using Engine;
+
+/// <summary>The game's scenes, by number and name.</summary>
+public static class GameContent
+{
+    public static void Register(World world)
+    {
+        world.Scenes.Add(0, "Menu", BuildDemo);
+        world.Scenes.Add(1, "Game", BuildDemo);
+    }
+
+    private static void BuildDemo()
+    {
+        for (var i = 0; i < 6; i++)
+        {
+            var go = new GameObject($"Orbiter{i}");
+            go.Transform.Position = new Vector3(-5 + i * 2, 0, 0);
+            go.AddComponent<Orbiter>(o => { o.radius = 0.5f + i * 0.3f; o.speed = 60 + i * 20; });
+        }
+    }
+}
