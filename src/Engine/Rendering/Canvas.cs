@@ -58,3 +58,20 @@ public interface ICanvas
     void DrawText(string text, Vector2 topLeft, float size, Color color);
     Vector2 MeasureText(string text, float size);
 }
+
+/// <summary>
+/// Something the window draws each frame, lowest order first: the world through the main camera,
+/// then the interface on top. Register it as a world system.
+/// </summary>
+public interface IDrawLayer : IWorldSystem
+{
+    int DrawOrder { get; }
+    void Draw(ICanvas canvas);
+}
+
+public static class DrawOrders
+{
+    public const int World = 0;
+    public const int Effects = 50;
+    public const int Interface = 100;
+}
