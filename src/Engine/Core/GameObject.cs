@@ -145,6 +145,25 @@ public sealed class GameObject : EngineObject
 
     internal void SetActiveSelfSilently(bool value) => activeSelf = value;
 
+    private List<Action>? destroyCallbacks;
+
+    /// <summary>Called once when this object is destroyed, after its components' destroy hooks.</summary>
+    public void RegisterDestroyCallback(Action callback)
+    {
+        if (destroyed) return;
+        (destroyCallbacks ??= []).Add(callback);
+    }
+
+    public void UnregisterDestroyCallback(Action callback) => destroyCallbacks?.Remove(callback);
+
+    internal void RunDestroyCallbacks()
+    {
+        if (destroyCallbacks is null) return;
+        var callbacks = destroyCallbacks.ToArray();
+        destroyCallbacks = null;
+        foreach (var cb in callbacks) world.Guard(this, cb);
+    }
+
     /// <summary>The first active object with this name in the loaded scenes.</summary>
     public static GameObject? Find(string name) => World.Current.FindByName(name);
 

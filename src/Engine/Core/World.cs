@@ -517,6 +517,7 @@ public sealed class World : IDisposable
         go.destroyed = true;
         go.activeInHierarchy = false;
         liveObjects--;
+        go.RunDestroyCallbacks();
         var parent = go.Transform.Parent;
         if (parent is null) go.scene?.roots.Remove(go);
         else if (!parent.GameObject.destroyed) go.Transform.DetachFromParentSilently();
