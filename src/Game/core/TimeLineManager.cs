@@ -25,11 +25,9 @@ public class TimeLineManager : Component
         bool isSystem = false, float? interval = null, object? data = null)
     {
         var scheduler = instance;
-        if (!Alive(scheduler) || scheduler._updateActions is null) return 0;
+        if (!Alive(scheduler) || scheduler._updateActions is not { } list) return 0;
         var action = TimeAction.Create(time, complateAction, killAction, updateAction, onBegin, timeMode, updateMode,
             isSystem, interval, data);
-        var list = scheduler._updateActions;
-        if (list is null) return 0;
         list.Add(action);
         action.inList = true;
         scheduler._updateActionsToFind[action.ID] = action;
