@@ -1,5 +1,8 @@
 using System.Numerics;
 using Engine;
+using Zelk;
+using Zelk.Mode;
+using Zelk.Pool;
 
 /// <summary>The game's scenes, by number and name.</summary>
 public static class GameContent
@@ -7,7 +10,15 @@ public static class GameContent
     public static void Register(World world)
     {
         world.Scenes.Add(0, "Menu", BuildDemo);
-        world.Scenes.Add(1, "Game", BuildDemo);
+        world.Scenes.Add(1, "Game", BuildGame);
+    }
+
+    private static void BuildGame()
+    {
+        BuildDemo();
+        // The scheduler runs the game scene's timers; strict pool checks only in development builds.
+        new GameObject("TimeLineManager").AddComponent<TimeLineManager>();
+        new GameObject("ReferenceModule").AddComponent<ReferenceModule>(m => m.m_EnableStrictCheck = ReferenceStrictCheckType.OnlyEnableWhenDevelopment);
     }
 
     private static void BuildDemo()
