@@ -1,4 +1,3 @@
-using System.Reflection;
 
 namespace Engine.Storage;
 
@@ -16,8 +15,8 @@ public sealed class SaveSettings
 {
     public const string DefaultFileName = "save.dat";
 
-    /// <summary>Directory of new settings' <see cref="Location"/>: the user's local data folder for this app.</summary>
-    public static string DefaultDirectory { get; set; } = FindDefaultDirectory();
+    /// <summary>Directory of new settings' <see cref="Location"/>: the app's data folder unless set.</summary>
+    public static string? DefaultDirectory { get; set; }
 
     public SaveEncryption Encryption { get; set; } = SaveEncryption.None;
 
@@ -25,14 +24,7 @@ public sealed class SaveSettings
     public string Password { internal get; set; } = string.Empty;
 
     /// <summary>The store's file; its backup and temporary file sit beside it.</summary>
-    public string Location { get; set; } = Path.Combine(DefaultDirectory, DefaultFileName);
+    public string Location { get; set; } = Path.Combine(DefaultDirectory ?? Application.DataPath, DefaultFileName);
 
     public override string ToString() => $"SaveSettings({Encryption}, {Location})";
-
-    private static string FindDefaultDirectory()
-    {
-        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        if (string.IsNullOrEmpty(root)) root = AppContext.BaseDirectory;
-        return Path.Combine(root, Assembly.GetEntryAssembly()?.GetName().Name ?? "Engine");
-    }
 }
