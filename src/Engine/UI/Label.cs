@@ -37,22 +37,26 @@ public sealed class Label : Graphic
     /// <summary>The lines as last drawn.</summary>
     public IReadOnlyList<string> Lines => lines;
 
+    // Kept out of the draw path: the measuring closure would otherwise be allocated on every draw.
+    private void Relayout(ICanvas canvas, float size, float width)
+    {
+        laidText = text;
+        laidSize = size;
+        laidWidth = width;
+        laidWrap = wrap;
+        TextLayout.Wrap(text, wrap ? width : float.PositiveInfinity, s => canvas.MeasureText(s, size).X, lines);
+        widths.Clear();
+        foreach (var line in lines) widths.Add(canvas.MeasureText(line, size).X);
+        lineHeight = MathF.Max(size, canvas.MeasureText("Ag", size).Y) * lineSpacing;
+    }
+
     protected override void OnDraw(ICanvas canvas, RectF r)
     {
         if (text.Length == 0 || Color.A == 0) return;
         var size = fontSize * MathF.Abs(Transform.LossyScale.Y);
         if (size <= 0f) return;
         if (!ReferenceEquals(laidText, text) || laidSize != size || laidWidth != r.Width || laidWrap != wrap)
-        {
-            laidText = text;
-            laidSize = size;
-            laidWidth = r.Width;
-            laidWrap = wrap;
-            TextLayout.Wrap(text, wrap ? r.Width : float.PositiveInfinity, s => canvas.MeasureText(s, size).X, lines);
-            widths.Clear();
-            foreach (var line in lines) widths.Add(canvas.MeasureText(line, size).X);
-            lineHeight = MathF.Max(size, canvas.MeasureText("Ag", size).Y) * lineSpacing;
-        }
+            Relayout(canvas, size, r.Width);
         var total = lineHeight * lines.Count;
         var column = (int)alignment % 3;
         var row = (int)alignment / 3;

@@ -319,3 +319,60 @@ public class OpenUrlTests : IDisposable
         Assert.Contains("xdg-open", Assert.Single(lines), StringComparison.Ordinal);
     }
 }
+
+public class UiFrameCostTests
+{
+    private sealed class NullCanvas : ICanvas
+    {
+        public int Width => 1920;
+        public int Height => 1080;
+        public void FillRect(RectF rect, Color color) { }
+        public void DrawSprite(Sprite sprite, RectF destination, float rotationDegrees, Color tint) { }
+        public void DrawText(string text, Vector2 topLeft, float size, Color color) { }
+        public Vector2 MeasureText(string text, float size) => new(text.Length * size / 2, size);
+    }
+
+    [Fact]
+    public void SteadyFramesWithDraggingAndDrawingAllocateNothing()
+    {
+        using var rig = new InputRig();
+        var root = Ui.Root();
+        var area = Ui.Box("area", root, new Vector2(-600, 0), new Vector2(400, 400));
+        area.GameObject.AddComponent<TestStick>();
+        area.GameObject.AddComponent<EventTrigger>().Add(EventTriggerType.Drag, _ => { });
+        var slider = Ui.Box("slider", root, new Vector2(300, 0), new Vector2(400, 40)).GameObject.AddComponent<Slider>();
+        var ring = Ui.Box("ring", root, new Vector2(300, 300), new Vector2(100, 100)).GetComponent<Image>()!;
+        ring.Type = ImageType.Filled;
+        ring.FillAmount = 0.4f;
+        var label = RectTransform.Create("label", root.Transform);
+        label.GameObject.AddComponent<Label>().Text = "得分 123";
+        var grid = RectTransform.Create("grid", root.Transform);
+        grid.GameObject.AddComponent<GridLayoutGroup>();
+        for (var i = 0; i < 6; i++) Ui.Box($"cell{i}", grid, Vector2.Zero, Vector2.One);
+        var renderer = rig.World.GetSystem<UIRenderer>()!;
+        var canvas = new NullCanvas();
+        rig.Device.KeyDown(Key.W);
+        rig.Device.MousePosition = new Vector2(1060, 540);
+        rig.Device.MouseDown();
+
+        void Run(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                rig.Device.KeyDown(i % 20 < 10 ? Key.D : Key.A);
+                rig.Device.KeyUp(i % 20 < 10 ? Key.A : Key.D);
+                rig.Device.MousePosition = new Vector2(1060 + (i % 30) * 5, 540);
+                rig.Frame();
+                renderer.Draw(canvas);
+            }
+        }
+
+        Run(60);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Run(120);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(slider.Value > 0f);
+        Assert.Equal(0, bytes);
+    }
+}
