@@ -39,11 +39,15 @@ internal sealed class HandlerList<T>
         foreach (var h in current)
         {
             try { h(arg); }
-            catch (Exception e) { Report(h.Target as EngineObject, e); }
+            catch (Exception e) { Callbacks.Report(h.Target as EngineObject, e); }
         }
     }
+}
 
-    internal static void Report(EngineObject? owner, Exception e)
+internal static class Callbacks
+{
+    /// <summary>A callback failed: log it against its owner and let the frame go on.</summary>
+    public static void Report(EngineObject? owner, Exception e)
     {
         if (World.HasCurrent) World.Current.ReportException(owner, e);
         else Log.Error($"exception in a callback: {e}");

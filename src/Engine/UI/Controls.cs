@@ -122,7 +122,7 @@ public sealed class TabWindowManager : Component
     [Content] private Color tabColor = new(160, 160, 160);
     [Content] private UIEvent<int> onWindowChanged = new();
     private int current = -1;
-    private bool wired;
+    private int wiredTabs;
 
     public List<GameObject> Windows => windows;
     public List<Button> Tabs => tabs;
@@ -136,9 +136,18 @@ public sealed class TabWindowManager : Component
     /// <summary>The page shown, or -1 before the first.</summary>
     public int CurrentIndex => current;
 
-    protected override void Awake()
+    // Again in the first frame, for pages and tabs that the content added after the manager.
+    protected override void Awake() => SetUp();
+
+    protected override void Start() => SetUp();
+
+    private void SetUp()
     {
-        WireTabs();
+        for (; wiredTabs < tabs.Count; wiredTabs++)
+        {
+            var index = wiredTabs;
+            tabs[index]?.OnClick.AddListener(() => OpenWindow(index));
+        }
         if (current < 0 && windows.Count > 0) Show(MathUtil.Clamp(defaultIndex, 0, windows.Count - 1));
     }
 
@@ -157,17 +166,6 @@ public sealed class TabWindowManager : Component
             if (i != index && windows[i] is { IsAlive: true } w) w.SetActive(false);
         if (windows[index] is { IsAlive: true } shown) shown.SetActive(true);
         TintTabs();
-    }
-
-    private void WireTabs()
-    {
-        if (wired) return;
-        wired = true;
-        for (var i = 0; i < tabs.Count; i++)
-        {
-            var index = i;
-            tabs[i]?.OnClick.AddListener(() => OpenWindow(index));
-        }
     }
 
     private void TintTabs()

@@ -190,7 +190,7 @@ public sealed class EventSystem
             }
             catch (Exception e)
             {
-                HandlerList<int>.Report(c, e);
+                Callbacks.Report(c, e);
             }
         }
     }

@@ -41,7 +41,7 @@ public abstract class UIEventBase : IContentCopyable
         foreach (var c in calls)
         {
             try { c.Invoke(arg); }
-            catch (Exception e) { HandlerList<int>.Report(c.Target, e); }
+            catch (Exception e) { Callbacks.Report(c.Target, e); }
         }
     }
 
@@ -148,7 +148,7 @@ public sealed class UIEvent : UIEventBase
         foreach (var l in listeners)
         {
             try { l(); }
-            catch (Exception e) { HandlerList<int>.Report(l.Target as EngineObject, e); }
+            catch (Exception e) { Callbacks.Report(l.Target as EngineObject, e); }
         }
     }
 
@@ -184,7 +184,7 @@ public sealed class UIEvent<T> : UIEventBase
         foreach (var l in listeners)
         {
             try { l(argument); }
-            catch (Exception e) { HandlerList<int>.Report(l.Target as EngineObject, e); }
+            catch (Exception e) { Callbacks.Report(l.Target as EngineObject, e); }
         }
     }
 
