@@ -50,7 +50,6 @@ public sealed class InputSystem : IInputSystem, IDisposable
     private bool fingerDown;
     private Vector2 fingerOrigin;
     private Vector2 fingerPosition;
-    private int frame;
 
     public InputSystem(IInputDevice device)
     {
@@ -87,9 +86,6 @@ public sealed class InputSystem : IInputSystem, IDisposable
 
     public Vector2 MousePosition { get; private set; }
 
-    /// <summary>Frames processed so far; the queries' "this frame" is the last one processed.</summary>
-    public int FrameCount => frame;
-
     public bool CursorVisible
     {
         get => Device.CursorVisible;
@@ -98,7 +94,6 @@ public sealed class InputSystem : IInputSystem, IDisposable
 
     public void ProcessInput()
     {
-        frame++;
         Device.Poll();
         Screen.Width = Device.ScreenWidth;
         Screen.Height = Device.ScreenHeight;

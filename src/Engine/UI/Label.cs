@@ -135,13 +135,13 @@ public static class TextLayout
         while (i < token.Length)
         {
             var step = char.IsHighSurrogate(token[i]) && i + 1 < token.Length ? 2 : 1;
-            var piece = token.Substring(i, step);
-            if (line.Length > 0 && measure(line + piece) > maxWidth)
+            var unit = token.Substring(i, step);
+            if (line.Length > 0 && measure(line + unit) > maxWidth)
             {
                 lines.Add(line.ToString());
                 line.Clear();
             }
-            line.Append(piece);
+            line.Append(unit);
             i += step;
         }
     }
