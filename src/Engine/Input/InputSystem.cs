@@ -46,6 +46,7 @@ public sealed class InputSystem : IInputSystem, IDisposable
     private HashSet<int> touchIds = [];
     private readonly List<PointerInput> pointers = [];
     private readonly List<InputAction> actions = [];
+    private InputAction[]? snapshot;
     private bool touchBeganThisFrame;
     private bool fingerDown;
     private Vector2 fingerOrigin;
@@ -147,16 +148,21 @@ public sealed class InputSystem : IInputSystem, IDisposable
 
     internal void Track(InputAction action)
     {
-        if (!actions.Contains(action)) actions.Add(action);
+        if (actions.Contains(action)) return;
+        actions.Add(action);
+        snapshot = null;
     }
 
-    internal void Untrack(InputAction action) => actions.Remove(action);
+    internal void Untrack(InputAction action)
+    {
+        if (actions.Remove(action)) snapshot = null;
+    }
 
     private void UpdateActions()
     {
-        // An action's callback may enable or disable actions: walk a stable count and skip the removed.
-        for (var i = 0; i < actions.Count; i++)
-            actions[i].Update(this);
+        // Callbacks may enable or disable actions; walk a copy taken when the set last changed.
+        snapshot ??= [.. actions];
+        foreach (var a in snapshot) a.Update(this);
     }
 
     // Virtual finger ---------------------------------------------------------------------------
@@ -193,6 +199,7 @@ public sealed class InputSystem : IInputSystem, IDisposable
     {
         foreach (var a in actions.ToArray()) a.Detach();
         actions.Clear();
+        snapshot = null;
         if (cached == this) { cached = null; cachedWorld = null; }
     }
 }
