@@ -47,6 +47,7 @@ internal static class AppMain
         RaylibWindow? window = null;
         if (!options.Headless)
             window = new RaylibWindow(world, 1280, 720, "Color Blocks") { ScreenshotPath = options.Screenshot };
+        if (window is not null) world.AddSystem(new InputSystem(new RaylibInputDevice()));
 
         if (int.TryParse(options.Scene, NumberStyles.Integer, CultureInfo.InvariantCulture, out var sceneNumber))
             world.LoadSceneNow(sceneNumber);

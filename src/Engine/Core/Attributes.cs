@@ -14,3 +14,12 @@ public sealed class NotContentAttribute : Attribute;
 /// </summary>
 [AttributeUsage(AttributeTargets.Class, Inherited = false)]
 public sealed class PersistentSingletonAttribute : Attribute;
+
+/// <summary>
+/// Content data that each copy must own rather than share (an event's bound handlers): the copier asks
+/// it for its own copy, handing it the map from originals to their counterparts in the copied hierarchy.
+/// </summary>
+public interface IContentCopyable
+{
+    object CopyForClone(Func<EngineObject, EngineObject> remap);
+}

@@ -7,8 +7,9 @@ namespace Engine;
 /// Copies a hierarchy. Each component of the copy starts from its declared defaults and then takes
 /// the content fields of its original (public fields, and non-public ones marked [Content]).
 /// References into the copied hierarchy are remapped to their counterparts, references outside it
-/// are kept, lists and arrays are copied element by element, delegates are never copied, and other
-/// objects (definitions, sprites, curves) are shared.
+/// are kept, lists and arrays are copied element by element, delegates are never copied, content data
+/// that must not be shared (<see cref="IContentCopyable"/>) copies itself, and other objects
+/// (definitions, sprites, curves) are shared.
 /// </summary>
 internal static class Copier
 {
@@ -74,6 +75,8 @@ internal static class Copier
                 return map.TryGetValue(eo, out var mapped) ? mapped : eo;
             case string:
                 return value;
+            case IContentCopyable own:
+                return own.CopyForClone(eo => map.TryGetValue(eo, out var m) ? m : eo);
             case Array array:
                 {
                     var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);

@@ -12,7 +12,7 @@ public static class Screen
     public static RectF SafeArea => new(0, 0, Width, Height);
 }
 
-public static class Application
+public static partial class Application
 {
     /// <summary>Ask the app to close after this frame.</summary>
     public static void Quit()

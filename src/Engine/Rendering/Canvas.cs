@@ -57,6 +57,18 @@ public interface ICanvas
     /// <summary>Text whose first line's top-left corner sits at <paramref name="topLeft"/>.</summary>
     void DrawText(string text, Vector2 topLeft, float size, Color color);
     Vector2 MeasureText(string text, float size);
+
+    /// <summary>
+    /// Triangles (each three points make one, screen pixels) filled with a sprite's pixels at the given
+    /// uvs (0..1 from the sprite's bottom left), or with plain colour when the sprite is null. The
+    /// interface's radial fill draws through it; a canvas that cannot draw triangles draws nothing.
+    /// </summary>
+    void DrawTriangles(Sprite? sprite, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Color tint) { }
+
+    /// <summary>Limit drawing to a screen rectangle (within the current limit) until the matching pop.</summary>
+    void PushClip(RectF rect) { }
+
+    void PopClip() { }
 }
 
 /// <summary>
