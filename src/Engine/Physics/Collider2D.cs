@@ -40,7 +40,6 @@ public abstract class Collider2D : Component
     internal float LocalAngle;
     internal Vector2 LocalAxis = Vector2.UnitX;
     internal Vector2 LocalHalf;
-    internal float LocalRadius;
 
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector2 Offset

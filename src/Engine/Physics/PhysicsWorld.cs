@@ -82,8 +82,6 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
 
     public Vector2 Gravity { get; set; }
 
-    internal int BodyCount => bodies.Count;
-
     // Layers -----------------------------------------------------------------------------------
 
     public int GetLayerCollisionMask(int layer) => layerMasks[CheckLayer(layer)];
