@@ -251,7 +251,9 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     /// </summary>
     private void Refresh(bool deep)
     {
-        if (deep || ownersDirty)
+        // A body that came or went changes owners and nesting anywhere below it.
+        deep |= ownersDirty;
+        if (deep)
             for (var i = 0; i < colliders.Count; i++) Resolve(colliders[i]);
         else
             for (var i = 0; i < pendingColliders.Count; i++) Resolve(pendingColliders[i]);
