@@ -133,6 +133,7 @@ public sealed class Transform : Component
             worldScale = LossyScale;
         }
         var oldParent = parent;
+        GameObject.world.HierarchyVersion++;
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
@@ -220,7 +221,11 @@ public sealed class Transform : Component
         foreach (var child in children) child.CollectInChildren(results, includeInactive);
     }
 
-    private void Touch() => Version++;
+    private void Touch()
+    {
+        Version++;
+        GameObject.world.TransformWrites++;
+    }
 
     private static float Div(float a, float b) => b == 0 ? 0 : a / b;
 }

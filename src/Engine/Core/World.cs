@@ -65,6 +65,10 @@ public sealed class World : IDisposable
     private Scene activeScene = new("Untitled", -1);
     private readonly Scene persistentScene = new("DontDestroyOnLoad", -1);
 
+    // Bumped by every transform write and every re-parent: the physics layer skips its sync when neither moved.
+    internal int TransformWrites;
+    internal int HierarchyVersion;
+
     public World()
     {
         current = this;

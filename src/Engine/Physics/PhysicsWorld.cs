@@ -1,0 +1,524 @@
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using AWorld = nkast.Aether.Physics2D.Dynamics.World;
+using PolygonTools = nkast.Aether.Physics2D.Common.PolygonTools;
+using Transform = Engine.Transform;
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
+
+namespace Engine.Physics;
+
+/// <summary>One simulated body: a rigid body component's, or the static one that carries body-less colliders of one object.</summary>
+internal sealed class BodyState(PhysicsWorld world, Rigidbody2D? rb, Transform host, Body body)
+{
+    public readonly PhysicsWorld World = world;
+    public readonly Rigidbody2D? Rb = rb;
+    public readonly Transform Host = host;
+    public readonly Body Body = body;
+    public readonly List<Collider2D> Colliders = [];
+    /// <summary>Sum of the transform versions from the host to the root at the last placement or write-back.</summary>
+    public int Chain;
+    public AVector2 LastPosition;
+    public float LastRotation;
+    public Vector2 HostScale;
+    public int Depth;
+    public bool Nested;
+}
+
+/// <summary>
+/// A world's 2D physics: an Aether world that our bodies and colliders mirror, the queries, and the
+/// trigger pass. Created on first use; each physics step it syncs code moves into the bodies, steps,
+/// writes poses back to transforms and raises trigger events.
+/// </summary>
+internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
+{
+    internal const float MinExtent = 1e-4f;
+
+    private static PhysicsWorld? last;
+
+    public readonly World Owner;
+    public readonly AWorld Aether;
+
+    private readonly List<BodyState> bodies = [];
+    private readonly List<BodyState> writeOrder = [];
+    private readonly Dictionary<Transform, BodyState> implicitBodies = [];
+    private readonly List<Collider2D> colliders = [];
+    private readonly List<Collider2D> pendingColliders = [];
+    private readonly List<Collider2D> triggerColliders = [];
+    private readonly int[] layerMasks = new int[LayerMask.LayerCount];
+    private bool ownersDirty;
+    private bool shapesDirty;
+    private bool filtersDirty;
+    private bool anyNested;
+    private int seenWrites;
+    private int seenHierarchy;
+    private bool disposed;
+
+    public PhysicsWorld(World owner)
+    {
+        Owner = owner;
+        // Continuous collision allocates every step and nothing here moves fast enough to need it.
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
+        Aether = new AWorld(new AVector2(0f, 0f));
+        Array.Fill(layerMasks, ~0);
+        queryCallback = CollectCandidate;
+        seenWrites = owner.TransformWrites - 1;
+        seenHierarchy = owner.HierarchyVersion - 1;
+    }
+
+    /// <summary>The physics of a world, created on first use.</summary>
+    public static PhysicsWorld For(World world)
+    {
+        var l = last;
+        if (l is not null && l.Owner == world) return l;
+        var p = world.GetSystem<PhysicsWorld>() ?? world.AddSystem(new PhysicsWorld(world));
+        last = p;
+        return p;
+    }
+
+    public static PhysicsWorld Current => For(World.Current);
+
+    public Vector2 Gravity { get; set; }
+
+    // Layers -----------------------------------------------------------------------------------
+
+    public int GetLayerCollisionMask(int layer) => layerMasks[CheckLayer(layer)];
+
+    public void SetLayerCollisionMask(int layer, int mask)
+    {
+        CheckLayer(layer);
+        for (var other = 0; other < LayerMask.LayerCount; other++)
+            SetPair(layer, other, (mask & (1 << other)) != 0);
+        filtersDirty = true;
+    }
+
+    public void IgnoreLayerCollision(int a, int b, bool ignore)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        SetPair(a, b, !ignore);
+        filtersDirty = true;
+    }
+
+    public bool LayersCollide(int a, int b) => (layerMasks[a] & (1 << b)) != 0;
+
+    private void SetPair(int a, int b, bool collide)
+    {
+        if (collide)
+        {
+            layerMasks[a] |= 1 << b;
+            layerMasks[b] |= 1 << a;
+        }
+        else
+        {
+            layerMasks[a] &= ~(1 << b);
+            layerMasks[b] &= ~(1 << a);
+        }
+    }
+
+    private static int CheckLayer(int layer) =>
+        layer is >= 0 and < LayerMask.LayerCount ? layer : throw new ArgumentOutOfRangeException(nameof(layer), "layer must be 0..31");
+
+    // Registration -----------------------------------------------------------------------------
+
+    public void AddBody(Rigidbody2D rb)
+    {
+        if (rb.State is not null || disposed) return;
+        var host = rb.Transform;
+        var body = Aether.CreateBody(host.Position2D.ToAether(), host.Rotation * MathUtil.Deg2Rad, Rigidbody2D.ToAether(rb.BodyType));
+        rb.ConfigureNewBody(body);
+        var s = new BodyState(this, rb, host, body);
+        body.Tag = s;
+        rb.State = s;
+        bodies.Add(s);
+        Placed(s);
+        ApplyMass(s);
+        // It may take colliders over from an ancestor's body.
+        ownersDirty = true;
+    }
+
+    public void RemoveBody(Rigidbody2D rb)
+    {
+        if (rb.State is not { } s) return;
+        rb.State = null;
+        if (disposed) return;
+        foreach (var c in s.Colliders)
+        {
+            // The fixtures go with the body; the colliders find a new owner at the next sync.
+            c.Owner = null;
+            c.Fixture = null;
+            LeaveTriggerList(c);
+            if (c.Registered) pendingColliders.Add(c);
+        }
+        s.Colliders.Clear();
+        Aether.Remove(s.Body);
+        bodies.Remove(s);
+        ownersDirty = true;
+    }
+
+    public void AddCollider(Collider2D c)
+    {
+        if (c.Registered || disposed) return;
+        c.Registered = true;
+        c.ShapeDirty = true;
+        colliders.Add(c);
+        pendingColliders.Add(c);
+    }
+
+    public void RemoveCollider(Collider2D c)
+    {
+        if (!c.Registered) return;
+        c.Registered = false;
+        if (disposed) return;
+        colliders.Remove(c);
+        pendingColliders.Remove(c);
+        Detach(c);
+    }
+
+    public void MarkShapesDirty() => shapesDirty = true;
+
+    private void Detach(Collider2D c)
+    {
+        if (c.Owner is not { } s) return;
+        if (c.Fixture is { } f) s.Body.Remove(f);
+        c.Fixture = null;
+        c.Owner = null;
+        c.ShapeDirty = true;
+        LeaveTriggerList(c);
+        s.Colliders.Remove(c);
+        if (s.Rb is not null) ApplyMass(s);
+        else if (s.Colliders.Count == 0) DropImplicit(s);
+    }
+
+    private BodyState ImplicitBodyFor(Transform host)
+    {
+        if (implicitBodies.TryGetValue(host, out var s)) return s;
+        var body = Aether.CreateBody(host.Position2D.ToAether(), host.Rotation * MathUtil.Deg2Rad, BodyType.Static);
+        s = new BodyState(this, null, host, body);
+        body.Tag = s;
+        implicitBodies.Add(host, s);
+        bodies.Add(s);
+        Placed(s);
+        return s;
+    }
+
+    private void DropImplicit(BodyState s)
+    {
+        implicitBodies.Remove(s.Host);
+        bodies.Remove(s);
+        Aether.Remove(s.Body);
+    }
+
+    /// <summary>The nearest enabled body on the collider's object or above it, else its object's static one.</summary>
+    private BodyState FindOwner(Collider2D c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.GameObject.ComponentList;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody2D { State: { } s }) return s;
+        }
+        return ImplicitBodyFor(c.Transform);
+    }
+
+    private void Resolve(Collider2D c)
+    {
+        var owner = FindOwner(c);
+        if (owner == c.Owner) return;
+        Detach(c);
+        c.Owner = owner;
+        c.ShapeDirty = true;
+        owner.Colliders.Add(c);
+    }
+
+    // Sync -------------------------------------------------------------------------------------
+
+    /// <summary>Bring bodies and fixtures up to date with the scene before a query.</summary>
+    public void Sync()
+    {
+        var hierarchyChanged = Owner.HierarchyVersion != seenHierarchy;
+        if (!hierarchyChanged && !ownersDirty && !shapesDirty && !filtersDirty && pendingColliders.Count == 0
+            && Owner.TransformWrites == seenWrites)
+            return;
+        Refresh(hierarchyChanged);
+    }
+
+    /// <summary>
+    /// Code moves into bodies, re-parented or new colliders onto their owners, edited shapes into
+    /// fixtures. Transform versions tell what moved; after a re-parent everything is compared in full.
+    /// </summary>
+    private void Refresh(bool deep)
+    {
+        // A body that came or went changes owners and nesting anywhere below it.
+        deep |= ownersDirty;
+        if (deep)
+            for (var i = 0; i < colliders.Count; i++) Resolve(colliders[i]);
+        else
+            for (var i = 0; i < pendingColliders.Count; i++) Resolve(pendingColliders[i]);
+        pendingColliders.Clear();
+        ownersDirty = false;
+
+        anyNested = false;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var s = bodies[i];
+            var chain = ChainVersion(s.Host, null);
+            if (deep || chain != s.Chain) PlaceFromTransform(s);
+            anyNested |= s.Nested;
+        }
+
+        var refilter = filtersDirty;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var s = c.Owner!;
+            var chain = ChainVersion(c.Transform, s.Host);
+            if (deep || c.ShapeDirty || chain != c.Chain)
+            {
+                c.Chain = chain;
+                UpdateShape(c);
+            }
+            else if (refilter || c.FilterLayer != c.GameObject.Layer) ApplyFilter(c);
+        }
+        filtersDirty = false;
+        shapesDirty = false;
+        seenWrites = Owner.TransformWrites;
+        seenHierarchy = Owner.HierarchyVersion;
+    }
+
+    private static int ChainVersion(Transform? t, Transform? stop)
+    {
+        var sum = 0;
+        for (; t is not null && t != stop; t = t.Parent) sum += t.Version;
+        return sum;
+    }
+
+    /// <summary>Move the body to where its object now is.</summary>
+    private static void PlaceFromTransform(BodyState s)
+    {
+        var host = s.Host;
+        var p = host.Position2D.ToAether();
+        var r = host.Rotation * MathUtil.Deg2Rad;
+        var b = s.Body;
+        if (p != b.Position || r != b.Rotation)
+        {
+            b.SetTransformIgnoreContacts(ref p, r);
+            if (b.BodyType == BodyType.Dynamic) b.Awake = true;
+        }
+        Placed(s);
+    }
+
+    /// <summary>Record the body's pose and its object's versions as in step with each other.</summary>
+    private static void Placed(BodyState s)
+    {
+        var b = s.Body;
+        s.LastPosition = b.Position;
+        s.LastRotation = b.Rotation;
+        s.Chain = ChainVersion(s.Host, null);
+        var scale = s.Host.LossyScale;
+        var xy = new Vector2(scale.X, scale.Y);
+        if (xy != s.HostScale)
+        {
+            s.HostScale = xy;
+            foreach (var c in s.Colliders) c.ShapeDirty = true;
+        }
+        var depth = 0;
+        var nested = false;
+        for (var t = s.Host.Parent; t is not null; t = t.Parent)
+        {
+            depth++;
+            if (!nested && t.GameObject.GetComponent<Rigidbody2D>() is { State: not null }) nested = true;
+        }
+        s.Depth = depth;
+        s.Nested = nested;
+    }
+
+    /// <summary>The collider's shape in its owner's frame; a new fixture only when it differs.</summary>
+    private void UpdateShape(Collider2D c)
+    {
+        var s = c.Owner!;
+        var host = s.Host;
+        // Compose the local poses from the collider up to the host, so the result does not depend on
+        // where the body is (floating error there would rebuild fixtures for nothing).
+        var p = c.Offset;
+        var angle = 0f;
+        for (var t = c.Transform; t is not null && t != host; t = t.Parent)
+        {
+            var ls = t.LocalScale;
+            p = new Vector2(p.X * ls.X, p.Y * ls.Y).Rotate(t.LocalRotation);
+            var lp = t.LocalPosition;
+            p += new Vector2(lp.X, lp.Y);
+            angle += t.LocalRotation;
+        }
+        var hs = host.LossyScale;
+        var center = new Vector2(p.X * hs.X, p.Y * hs.Y);
+        var half = c.ScaledHalf(c.Transform.LossyScale);
+        var rad = angle * MathUtil.Deg2Rad;
+        var trigger = c.IsTrigger;
+        c.ShapeDirty = false;
+        if (c.Fixture is not null && center == c.LocalCenter && rad == c.LocalAngle && half == c.LocalHalf && trigger == c.FixtureTrigger)
+        {
+            if (c.FilterLayer != c.GameObject.Layer || filtersDirty) ApplyFilter(c);
+            return;
+        }
+
+        if (c.Fixture is { } old) s.Body.Remove(old);
+        c.LocalCenter = center;
+        c.LocalAngle = rad;
+        var (sin, cos) = MathF.SinCos(rad);
+        c.LocalAxis = new Vector2(cos, sin);
+        c.LocalHalf = half;
+        c.FixtureTrigger = trigger;
+        // Triggers carry no mass, so they do not shift a body's centre of mass.
+        var density = trigger ? 0f : 1f;
+        Shape shape = c.IsCircle
+            ? new CircleShape(half.X, density) { Position = center.ToAether() }
+            : new PolygonShape(PolygonTools.CreateRectangle(half.X, half.Y, center.ToAether(), rad), density);
+        var f = s.Body.CreateFixture(shape);
+        f.Tag = c;
+        c.Fixture = f;
+        ApplyFilter(c);
+        if (trigger) EnterTriggerList(c);
+        else LeaveTriggerList(c);
+        if (s.Rb is not null) ApplyMass(s);
+    }
+
+    private void ApplyFilter(Collider2D c)
+    {
+        var layer = c.GameObject.Layer;
+        c.FilterLayer = layer;
+        if (c.Fixture is not { } f) return;
+        f.CollisionCategories = (Category)(1 << layer);
+        // Triggers never make solid contacts: the trigger pass handles them.
+        f.CollidesWith = c.FixtureTrigger ? Category.None : (Category)layerMasks[layer];
+    }
+
+    private void EnterTriggerList(Collider2D c)
+    {
+        if (c.InTriggerList) return;
+        c.InTriggerList = true;
+        var i = triggerColliders.Count;
+        while (i > 0 && triggerColliders[i - 1].creationOrder > c.creationOrder) i--;
+        triggerColliders.Insert(i, c);
+    }
+
+    private void LeaveTriggerList(Collider2D c)
+    {
+        if (!c.InTriggerList) return;
+        c.InTriggerList = false;
+        triggerColliders.Remove(c);
+    }
+
+    /// <summary>
+    /// Aether recomputes mass from fixture densities whenever a fixture comes or goes; put the body's
+    /// own mass back, scaling the rotational inertia with it.
+    /// </summary>
+    internal void ApplyMass(BodyState s)
+    {
+        var b = s.Body;
+        if (s.Rb is not { } rb || b.BodyType != BodyType.Dynamic) return;
+        b.ResetMassData();
+        var m0 = b.Mass;
+        var lc = b.LocalCenter;
+        var lc2 = lc.X * lc.X + lc.Y * lc.Y;
+        var centroidal = b.Inertia - m0 * lc2;
+        var m = rb.Mass;
+        b.Mass = m;
+        if (!rb.FreezeRotation && centroidal > 0f) b.Inertia = centroidal * (m / m0) + m * lc2;
+    }
+
+    // Step -------------------------------------------------------------------------------------
+
+    public void Simulate(float step)
+    {
+        if (disposed) return;
+        Refresh(Owner.HierarchyVersion != seenHierarchy);
+        ApplyGravity();
+        Aether.Step(step);
+        WriteBack();
+        FindTriggerPairs();
+        DispatchTriggerEvents();
+    }
+
+    private void ApplyGravity()
+    {
+        if (Gravity == Vector2.Zero) return;
+        foreach (var s in bodies)
+        {
+            if (s.Rb is not { BodyType: RigidbodyType2D.Dynamic } rb || rb.GravityScale == 0f) continue;
+            var f = (Gravity * (rb.GravityScale * rb.Mass)).ToAether();
+            var c = s.Body.WorldCenter;
+            s.Body.ApplyForce(ref f, ref c);
+        }
+    }
+
+    /// <summary>Body poses back to their objects; bodies under a moved body follow their object.</summary>
+    private void WriteBack()
+    {
+        var list = bodies;
+        if (anyNested)
+        {
+            writeOrder.Clear();
+            writeOrder.AddRange(bodies);
+            // Parents first, so a child sees its parent's new pose (insertion sort: stable, no allocation).
+            for (var i = 1; i < writeOrder.Count; i++)
+            {
+                var x = writeOrder[i];
+                var j = i - 1;
+                while (j >= 0 && writeOrder[j].Depth > x.Depth) { writeOrder[j + 1] = writeOrder[j]; j--; }
+                writeOrder[j + 1] = x;
+            }
+            list = writeOrder;
+        }
+        for (var i = 0; i < list.Count; i++)
+        {
+            var s = list[i];
+            var b = s.Body;
+            if (b.BodyType != BodyType.Static)
+            {
+                var p = b.Position;
+                var r = b.Rotation;
+                if (p != s.LastPosition || r != s.LastRotation)
+                {
+                    WritePose(s, p, r);
+                    s.LastPosition = p;
+                    s.LastRotation = r;
+                    s.Chain = ChainVersion(s.Host, null);
+                    continue;
+                }
+            }
+            if (anyNested && ChainVersion(s.Host, null) != s.Chain) PlaceFromTransform(s);
+        }
+        // Our own writes are not code moves.
+        seenWrites = Owner.TransformWrites;
+    }
+
+    private static void WritePose(BodyState s, AVector2 p, float r)
+    {
+        var t = s.Host;
+        if (p != s.LastPosition)
+        {
+            if (t.Parent is null) t.LocalPosition = new Vector3(p.X, p.Y, t.LocalPosition.Z);
+            else t.Position2D = p.ToEngine();
+        }
+        if (r != s.LastRotation) t.Rotation = r * MathUtil.Rad2Deg;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Aether.Clear();
+        bodies.Clear();
+        implicitBodies.Clear();
+        colliders.Clear();
+        pendingColliders.Clear();
+        triggerColliders.Clear();
+        pairs.Clear();
+        previousPairs.Clear();
+        triggerEvents.Clear();
+        if (last == this) last = null;
+    }
+}
