@@ -1,0 +1,8 @@
+using System.Numerics;
+using Engine;
+
+// Placeholder with the members other parts call; the full pickup spawner replaces this file.
+public sealed class ItemManager : Component
+{
+    public void SpawnCoin(Vector3 spawnPosition) { }
+}
