@@ -17,6 +17,12 @@ public interface IInputSystem : IWorldSystem
     void ProcessInput();
 }
 
+/// <summary>Runs once per frame right after the late hooks, also headless: cameras settle on their targets here.</summary>
+public interface ILateSystem : IWorldSystem
+{
+    void LateFrame();
+}
+
 /// <summary>Draws the frame, after the late hooks (not called headless).</summary>
 public interface IDrawSystem : IWorldSystem
 {
@@ -53,6 +59,7 @@ public sealed class World : IDisposable
     private readonly Dictionary<Type, Component> singletons = [];
     private readonly List<IPhysicsSystem> physicsSystems = [];
     private readonly List<IInputSystem> inputSystems = [];
+    private readonly List<ILateSystem> lateSystems = [];
     private readonly List<IDrawSystem> drawSystems = [];
     private readonly List<IFrameEndSystem> frameEndSystems = [];
     private readonly List<IWorldSystem> systems = [];
@@ -99,10 +106,14 @@ public sealed class World : IDisposable
         systems.Add(system);
         if (system is IPhysicsSystem p) physicsSystems.Add(p);
         if (system is IInputSystem i) inputSystems.Add(i);
+        if (system is ILateSystem l) lateSystems.Add(l);
         if (system is IDrawSystem d) drawSystems.Add(d);
         if (system is IFrameEndSystem e) frameEndSystems.Add(e);
         return system;
     }
+
+    /// <summary>Every registered system, in registration order.</summary>
+    public IReadOnlyList<IWorldSystem> Systems => systems;
 
     public T? GetSystem<T>() where T : class
     {
@@ -178,6 +189,11 @@ public sealed class World : IDisposable
 
         // 7. late hooks
         RunPhase(lateList, Hooks.LateUpdate);
+        foreach (var l in lateSystems)
+        {
+            try { l.LateFrame(); }
+            catch (Exception e) { SystemFailed(l, e); }
+        }
 
         // 8. draw
         if (!Headless)

@@ -43,8 +43,17 @@ public sealed class Sprite(string name, int width, int height)
     public object? Handle { get; set; }
     /// <summary>RGBA pixels, rows from the top, kept so that a backend can upload them.</summary>
     public byte[]? Pixels { get; init; }
+    /// <summary>Edges in pixels that a sliced draw keeps unstretched (left, bottom, right, top).</summary>
+    public SpriteBorder Border { get; init; }
+    /// <summary>Size in world units at a scale of 1.</summary>
+    public Vector2 WorldSize => new(Width / PixelsPerUnit, Height / PixelsPerUnit);
 
     public override string ToString() => Name;
+}
+
+public readonly record struct SpriteBorder(int Left, int Bottom, int Right, int Top)
+{
+    public bool IsEmpty => Left == 0 && Bottom == 0 && Right == 0 && Top == 0;
 }
 
 /// <summary>What interface and world drawing goes through, in screen pixels (origin bottom left, y up).</summary>
@@ -53,19 +62,48 @@ public interface ICanvas
     int Width { get; }
     int Height { get; }
     void FillRect(RectF rect, Color color);
+    /// <summary>The sprite stretched over the rectangle, turned counter-clockwise about its centre.</summary>
     void DrawSprite(Sprite sprite, RectF destination, float rotationDegrees, Color tint);
-    /// <summary>Text whose first line's top-left corner sits at <paramref name="topLeft"/>.</summary>
+    /// <summary>
+    /// Text whose first line's top-left corner sits at <paramref name="topLeft"/>. The size is the em size in
+    /// pixels; lines are <see cref="TextLayout.LineHeight"/> em apart; '\n' starts a new line.
+    /// </summary>
     void DrawText(string text, Vector2 topLeft, float size, Color color);
+    /// <summary>Width of the widest line and height of all lines, as <see cref="DrawText"/> lays them out.</summary>
     Vector2 MeasureText(string text, float size);
+
+    /// <summary>
+    /// A sprite (the white texel when null) mapped onto four corners in pixels: the sprite's bottom left,
+    /// bottom right, top right and top left. Mirrored corners flip it. A material draws it through its shader.
+    /// </summary>
+    void DrawQuad(Sprite? sprite, Vector2 bottomLeft, Vector2 bottomRight, Vector2 topRight, Vector2 topLeft, Color tint,
+        Material? material = null, MaterialPropertyBlock? properties = null)
+    {
+        var min = Vector2.Min(Vector2.Min(bottomLeft, bottomRight), Vector2.Min(topRight, topLeft));
+        var max = Vector2.Max(Vector2.Max(bottomLeft, bottomRight), Vector2.Max(topRight, topLeft));
+        var rect = new RectF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+        if (sprite is null) FillRect(rect, tint);
+        else DrawSprite(sprite, rect, 0f, tint);
+    }
+
+    /// <summary>
+    /// A triangle of a sprite (the white texel when null); the uv points are in 0..1 of the sprite from its
+    /// bottom left. Radial fills are fans of these.
+    /// </summary>
+    void DrawTriangle(Sprite? sprite, Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Color tint) { }
 
     /// <summary>
     /// Triangles (each three points make one, screen pixels) filled with a sprite's pixels at the given
     /// uvs (0..1 from the sprite's bottom left), or with plain colour when the sprite is null. The
-    /// interface's radial fill draws through it; a canvas that cannot draw triangles draws nothing.
+    /// interface's radial fill draws through it.
     /// </summary>
-    void DrawTriangles(Sprite? sprite, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Color tint) { }
+    void DrawTriangles(Sprite? sprite, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Color tint)
+    {
+        for (var i = 0; i + 2 < points.Length; i += 3)
+            DrawTriangle(sprite, points[i], points[i + 1], points[i + 2], uvs[i], uvs[i + 1], uvs[i + 2], tint);
+    }
 
-    /// <summary>Limit drawing to a screen rectangle (within the current limit) until the matching pop.</summary>
+    /// <summary>Limits drawing to the rectangle (intersected with the current limit) until the matching pop.</summary>
     void PushClip(RectF rect) { }
 
     void PopClip() { }

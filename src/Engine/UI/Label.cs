@@ -44,7 +44,7 @@ public sealed class Label : Graphic
         laidSize = size;
         laidWidth = width;
         laidWrap = wrap;
-        TextLayout.Wrap(text, wrap ? width : float.PositiveInfinity, s => canvas.MeasureText(s, size).X, lines);
+        TextWrap.Wrap(text, wrap ? width : float.PositiveInfinity, s => canvas.MeasureText(s, size).X, lines);
         widths.Clear();
         foreach (var line in lines) widths.Add(canvas.MeasureText(line, size).X);
         lineHeight = MathF.Max(size, canvas.MeasureText("Ag", size).Y) * lineSpacing;
@@ -76,7 +76,7 @@ public sealed class Label : Graphic
 }
 
 /// <summary>Line breaking for labels.</summary>
-public static class TextLayout
+public static class TextWrap
 {
     /// <summary>
     /// Greedy wrapping to a width: a line may end at a space (which is dropped), between two CJK

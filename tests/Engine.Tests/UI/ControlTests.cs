@@ -219,7 +219,7 @@ public class ControlTests
     public void WrappingBreaksAtSpacesAndBetweenAnyTwoCjkCharacters(string text, float width, string[] expected)
     {
         var lines = new List<string>();
-        TextLayout.Wrap(text, width, s => RecordingCanvas.TextWidth(s) * 10f, lines);
+        TextWrap.Wrap(text, width, s => RecordingCanvas.TextWidth(s) * 10f, lines);
         Assert.Equal(expected, lines);
     }
 

@@ -44,7 +44,7 @@ public sealed class RecordingCanvas(int width = 1920, int height = 1080) : ICanv
     public static float TextWidth(string text)
     {
         var w = 0f;
-        foreach (var c in text) w += TextLayout.IsCjk(c) ? 1f : 0.5f;
+        foreach (var c in text) w += TextWrap.IsCjk(c) ? 1f : 0.5f;
         return w;
     }
 }
