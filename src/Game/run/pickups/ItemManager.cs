@@ -6,3 +6,9 @@ public sealed class ItemManager : Component
 {
     public void SpawnCoin(Vector3 spawnPosition) { }
 }
+
+// Placeholder with the members other parts call; the full pickups replace this.
+public class Item : Component
+{
+    public void PickupItem() { }
+}
