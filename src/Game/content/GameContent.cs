@@ -8,6 +8,8 @@ public static class GameContent
     {
         world.Scenes.Add(0, "Menu", BuildDemo);
         world.Scenes.Add(1, "Game", BuildDemo);
+        world.Scenes.Add(ShowcaseScene.BuildIndex, ShowcaseScene.Name, ShowcaseScene.Build);
+        GameFont.Install();
     }
 
     private static void BuildDemo()
