@@ -42,6 +42,8 @@ public sealed unsafe class RaylibCanvas : ICanvas, IDisposable
         var w = AddRegion(4, 4, WhitePixels(4, 4), 4, extrude: false);
         var texel = 1f / PageSize;
         white = w with { U0 = w.U0 + 1.5f * texel, V0 = w.V0 + 1.5f * texel, U1 = w.U1 - 1.5f * texel, V1 = w.V1 - 1.5f * texel };
+        // raylib's own shape calls, should anything use them, then batch with the atlas too.
+        Raylib_cs.Raylib.SetShapesTexture(w.Page.Texture, new Rectangle(w.U0 * PageSize + 1, w.V0 * PageSize + 1, 2, 2));
     }
 
     public int Width { get; private set; }

@@ -125,3 +125,43 @@ public sealed class WorldPassTests : RenderFixture
         Assert.Equal(250f, text.Rect.Center.Y, 3);
     }
 }
+
+public sealed class WorldPassAllocationTests : RenderFixture
+{
+    [Fact]
+    public void A_steady_frame_of_sprites_particles_and_text_allocates_nothing()
+    {
+        SetScreen(1280, 720);
+        new GameObject("Cam").AddComponent<Camera>();
+        var sprite = new Sprite("S", 64, 64) { PixelsPerUnit = 64 };
+        var material = new Material(new Shader("Fade", "void main(){}"));
+        var block = new MaterialPropertyBlock();
+        block.SetFloat("_Progress", 0.3f);
+        for (var i = 0; i < 200; i++)
+        {
+            var go = new GameObject("B");
+            go.Transform.Position = new System.Numerics.Vector3(i % 20 - 10, i / 20 - 5, 0);
+            var r = go.AddComponent<SpriteRenderer>(s => { s.Sprite = sprite; s.SharedMaterial = material; s.SortingOrder = i % 3; });
+            if (i % 10 == 0) r.SetPropertyBlock(block);
+        }
+        new GameObject("P").AddComponent<Engine.Effects.ParticleSystem>(p => { p.Looping = true; p.EmissionRate = 200; p.MaxParticles = 300; });
+        new GameObject("T").AddComponent<TextRenderer>(t => t.Text = "得分 12800");
+        var canvas = new RecordingCanvas(1280, 720) { Recording = false };
+        var pass = WorldRenderer.Of(World);
+        for (var i = 0; i < 30; i++)
+        {
+            World.Tick(1f / 60f);
+            pass.Draw(canvas);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+        {
+            block.SetFloat("_Progress", i / 10f);
+            World.Tick(1f / 60f);
+            pass.Draw(canvas);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(pass.LastRendererCount >= 202);
+    }
+}
