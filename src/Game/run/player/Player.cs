@@ -78,9 +78,10 @@ public sealed class Player : Component, IController
 
     protected override void Start()
     {
-        var upgrades = UpgradeManager.Instance ?? throw new InvalidOperationException("the run needs the upgrade manager");
+        var upgrades = UpgradeManager.Instance;
+        if (upgrades is null) Log.Info("no upgrade manager: the unit keeps its own stats");
 
-        var health = upgrades.GetCurrentStats(_healthDef!).BulletCount;
+        var health = Stats(upgrades, _healthDef)?.BulletCount ?? maxHP;
         if (health < 1)
         {
             // A unit set up dead would end the run before it has begun.
@@ -91,9 +92,9 @@ public sealed class Player : Component, IController
         HP = health;
         hp = health;
 
-        var speed = upgrades.GetCurrentStats(_speedDef!).Multiplier;
-        var dash = upgrades.GetCurrentStats(_dashDef!).Multiplier;
-        var pickup = upgrades.GetCurrentStats(_pickupDef!).Multiplier;
+        var speed = Stats(upgrades, _speedDef)?.Multiplier ?? 1f;
+        var dash = Stats(upgrades, _dashDef)?.Multiplier ?? 1f;
+        var pickup = Stats(upgrades, _pickupDef)?.Multiplier ?? 1f;
         if (_pickupRange is not null) _pickupRange.Transform.LocalScale *= pickup;
 
         _stateMachine = new StateMachine(GameObject);
@@ -102,26 +103,32 @@ public sealed class Player : Component, IController
         _stateMachine.AddNode(new Player_Die());
         _stateMachine.Run<Player_Move>();
 
-        SkillManager.Instance.NewSkillEvent += HandleSkill;
+        if (SkillManager.Instance is { } skills) skills.NewSkillEvent += HandleSkill;
 
-        var save = this.GetSystem<SaveSystem>();
-        var equipment = Pick(_playerEquipments, save.LoadEquipmentIndex(), "equipment");
-        if (equipment is not null)
+        if (_playerEquipments.Count > 0 || _playerSkill.Count > 0)
         {
-            var copy = Instantiate(equipment, Transform);
-            copy.Initialize(unitAttack!, UiPlayer!);
-            UiPlayer?.InitializeEquipmentBtn(equipment.Def?.Icon);
-        }
-        var skill = Pick(_playerSkill, save.LoadSkillIndex(), "skill");
-        if (skill is not null)
-        {
-            var copy = Instantiate(skill, Transform);
-            copy.Initialize(unitAttack!, UiPlayer!);
-            UiPlayer?.InitializeSkillBtn(skill.Def?.Icon);
+            var save = this.GetSystem<SaveSystem>();
+            var equipment = Pick(_playerEquipments, save.LoadEquipmentIndex(), "equipment");
+            if (equipment is not null)
+            {
+                var copy = Instantiate(equipment, Transform);
+                copy.Initialize(unitAttack!, UiPlayer!);
+                UiPlayer?.InitializeEquipmentBtn(equipment.Def?.Icon);
+            }
+            var skill = Pick(_playerSkill, save.LoadSkillIndex(), "skill");
+            if (skill is not null)
+            {
+                var copy = Instantiate(skill, Transform);
+                copy.Initialize(unitAttack!, UiPlayer!);
+                UiPlayer?.InitializeSkillBtn(skill.Def?.Icon);
+            }
         }
 
         _pickupRange?.RegisterTriggerEnter(GameObject, OnPickupRangeEnter);
     }
+
+    private static UpgradeLevelStats? Stats(UpgradeManager? upgrades, UpgradeItemSO? def) =>
+        upgrades is null || def is null ? null : upgrades.GetCurrentStats(def);
 
     protected override void Update()
     {
@@ -224,8 +231,8 @@ public sealed class Player : Component, IController
 
         public override void OnUpdate()
         {
-            var inputs = PlayerInputs.Instance;
-            var v = inputs.GetMovementVectorNormalized();
+            var inputs = Alive(PlayerInputs.Instance) ? PlayerInputs.Instance : null;
+            var v = inputs?.GetMovementVectorNormalized() ?? Vector2.Zero;
             moveDir = new Vector3(v.X, v.Y, 0f);
 
             var p = transform.Position;
@@ -240,9 +247,9 @@ public sealed class Player : Component, IController
             }
             transform.Position = new Vector3(x, y, p.Z);
 
-            var aim = inputs.GetMousePosition();
-            if (Camera.Main is { } cam)
+            if (inputs is not null && Camera.Main is { } cam)
             {
+                var aim = inputs.GetMousePosition();
                 var ray = cam.ScreenPointToRay(new Vector3(aim.X, aim.Y, 0f));
                 if (ray.IntersectPlane(Ground, out var distance))
                 {
@@ -302,7 +309,7 @@ public sealed class Player : Component, IController
         {
             if (_ended) return;
             _ended = true;
-            GameManager.instance.HandleGameOver();
+            GameManager.instance?.HandleGameOver();
         }
     }
 }
