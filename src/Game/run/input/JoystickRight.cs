@@ -66,7 +66,7 @@ public sealed class JoystickRight : Component
         if (backgroundImage is not null) backgroundImage.Transform.Position = new Vector3(press.Position, 0f);
         touchPosition = press.Position;
         // No pause test: a press while paused still arms the weapon for when the game goes on.
-        PlayerInputs.Instance?.OnAttackPerformed.Trigger(true);
+        if (Alive(PlayerInputs.Instance)) PlayerInputs.Instance.OnAttackPerformed.Trigger(true);
     }
 
     public void OnStartMoving(BaseEventData data)
@@ -107,7 +107,7 @@ public sealed class JoystickRight : Component
     {
         ReturnToNormalPosition(data);
         CalcRotation();
-        PlayerInputs.Instance?.OnAttackPerformed.Trigger(false);
+        if (Alive(PlayerInputs.Instance)) PlayerInputs.Instance.OnAttackPerformed.Trigger(false);
     }
 
     public void ShotPress(BaseEventData data)

@@ -78,7 +78,7 @@ public sealed class Player : Component, IController
 
     protected override void Start()
     {
-        var upgrades = UpgradeManager.Instance;
+        var upgrades = Alive(UpgradeManager.Instance) ? UpgradeManager.Instance : null;
         if (upgrades is null) Log.Info("no upgrade manager: the unit keeps its own stats");
 
         var health = Stats(upgrades, _healthDef)?.BulletCount ?? maxHP;
@@ -103,7 +103,7 @@ public sealed class Player : Component, IController
         _stateMachine.AddNode(new Player_Die());
         _stateMachine.Run<Player_Move>();
 
-        if (SkillManager.Instance is { } skills) skills.NewSkillEvent += HandleSkill;
+        if (Alive(SkillManager.Instance)) SkillManager.Instance.NewSkillEvent += HandleSkill;
 
         if (_playerEquipments.Count > 0 || _playerSkill.Count > 0)
         {
@@ -239,8 +239,9 @@ public sealed class Player : Component, IController
             var step = _moveSpeed * _inGameSpeedMultiplier * Time.DeltaTime;
             var x = p.X + v.X * step;
             var y = p.Y + v.Y * step;
-            if (GameManager.instance?.MapEdge is { } edge)
+            if (Alive(GameManager.instance) && Alive(GameManager.instance.MapEdge))
             {
+                var edge = GameManager.instance.MapEdge;
                 var bounds = edge.Bounds;
                 x = Math.Clamp(x, bounds.Min.X, bounds.Max.X);
                 y = Math.Clamp(y, bounds.Min.Y, bounds.Max.Y);
@@ -309,7 +310,7 @@ public sealed class Player : Component, IController
         {
             if (_ended) return;
             _ended = true;
-            GameManager.instance?.HandleGameOver();
+            if (Alive(GameManager.instance)) GameManager.instance.HandleGameOver();
         }
     }
 }

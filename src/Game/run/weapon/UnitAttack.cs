@@ -27,7 +27,7 @@ public sealed class UnitAttack : Component
     protected override void Start()
     {
         NextBullet();
-        if (SkillManager.Instance is { } skills) skills.NewSkillEvent += HandleSkill;
+        if (Alive(SkillManager.Instance)) SkillManager.Instance.NewSkillEvent += HandleSkill;
         if (Alive(PlayerInputs.Instance))
             PlayerInputs.Instance.OnAttackPerformed.Register(OnAttackPerformed).UnRegisterWhenGameObjectDestroyed(GameObject);
     }

@@ -129,6 +129,7 @@ public class UnitAttackTests : WeaponTestBase
     public void A_handed_over_bullet_is_loaded_at_the_muzzle_and_sweeps_from_there()
     {
         CreateRun();
+        Rng.Source = new ScriptedRandomSource(0.6);
         var player = CreatePlayer();
         var weapon = player.unitAttack!;
         var old = Loaded(player);
@@ -149,7 +150,8 @@ public class UnitAttackTests : WeaponTestBase
         Frame(10, 0.02f);
         Assert.Empty(block.Hits);
         Assert.True(handed.Transform.Position.X > 2f);
-        Assert.Equal(BulletColor.Red, Loaded(player).BulletType);
+        // Fired, the handed bullet makes way for the previewed kind.
+        Assert.Equal(BulletColor.Yellow, Loaded(player).BulletType);
     }
 
     [Theory]
@@ -222,5 +224,34 @@ public class UnitAttackTests : WeaponTestBase
         var def = new UpgradeItemSO { name = "Spread", Levels = [new() { BulletCount = 2 }, new() { BulletCount = 1 }] };
         var e = Assert.Throws<InvalidOperationException>(() => PlayerContent.CreateBulletTemplates(spreadDef: def));
         Assert.Contains("spread level 1", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Steering_aiming_reloading_and_flying_bullets_allocate_nothing_frame_to_frame()
+    {
+        CreateRun();
+        StickContent.Create();
+        var player = CreatePlayer();
+        // A finger on each stick, both moving every frame; the weapon reloads but may not fire.
+        player.unitAttack!.CanShoot = false;
+        player.unitAttack._cold = 100f;
+        // Bullets in flight sweep every physics step.
+        for (var i = 0; i < 3; i++) Fire<Bullet>(bullets.Normal[i], new Vector2(0, 2 + i), new Vector2(-1, 0));
+        for (var i = 0; i < 40; i++)
+        {
+            device.Touch(0, new Vector2(300 + i % 7 * 20, 300));
+            device.Touch(1, new Vector2(1500, 600 + i % 5 * 15));
+            Frame();
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+        {
+            device.Touch(0, new Vector2(300 + i % 7 * 20, 300));
+            device.Touch(1, new Vector2(1500, 600 + i % 5 * 15));
+            Frame();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotEqual(Vector3.Zero, player.Transform.Position);
     }
 }

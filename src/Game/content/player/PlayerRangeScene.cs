@@ -1,0 +1,101 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+
+/// <summary>
+/// A shooting range for the player unit: the map, the sticks, the unit with its regular ammunition and
+/// rows of target blocks. A pilot holds the fire stick and sweeps the aim until a real pointer or key is
+/// used, so a run without hands shows the unit at work.
+/// </summary>
+public static class PlayerRangeScene
+{
+    public const int BuildIndex = 98;
+    public const string Name = "PlayerRange";
+
+    public static readonly Vector2 MapSize = new(30, 20);
+
+    public static void Build()
+    {
+        // A registry without the control service still gets one here, so the sticks drive the unit.
+        if (!HasControlService()) Global.Interface.RegisterSystem(new ControlSystem());
+
+        var floor = new GameObject("Floor");
+        floor.AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = GameArt.Ground;
+            r.DrawMode = SpriteDrawMode.Tiled;
+            r.Size = MapSize;
+            r.SortingOrder = -100;
+        });
+        var edge = PlayerContent.CreateMapEdge(MapSize);
+        new GameObject("GameManager").AddComponent<GameManager>(g => g.MapEdge = edge);
+        new GameObject("SkillManager").AddComponent<SkillManager>();
+        new GameObject("PlayerInputs").AddComponent<PlayerInputs>();
+        StickContent.Create(baseSprite: GameArt.StickBase, knobSprite: GameArt.StickKnob);
+
+        var player = PlayerContent.CreatePlayer(new PlayerSetup());
+        var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        camera.AddComponent<Camera>(c => c.OrthographicSize = 6f);
+        camera.AddComponent<FollowCamera>(f => { f.Follow = player.Transform; f.Damping = 0.3f; });
+
+        for (var row = 0; row < 3; row++)
+            for (var i = 0; i < 6; i++)
+                Target(new Vector2(4f + row * 1.5f, -3.75f + i * 1.5f), (row + i) % 5 == 0 ? row % 4 : -1);
+
+        new GameObject("Pilot").AddComponent<RangePilot>();
+    }
+
+    private static bool HasControlService()
+    {
+        try
+        {
+            Global.Interface.GetSystem<ControlSystem>();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private static void Target(Vector2 at, int colour)
+    {
+        var go = new GameObject("Target") { Tag = Bullet.TargetTag };
+        go.Transform.Position = new Vector3(at, 0);
+        go.AddComponent<Engine.Physics.BoxCollider2D>();
+        go.AddComponent<SpriteRenderer>(r => r.Sprite = colour < 0 ? GameArt.BlockEmpty : GameArt.BlockSprites[colour]);
+        go.AddComponent<EnemyTrigger>();
+    }
+}
+
+/// <summary>Holds the fire stick and sweeps the aim around the unit until someone takes over.</summary>
+public sealed class RangePilot : Component
+{
+    public float SweepDegrees = 35f;
+    public float Reach = 260f;
+
+    private float phase;
+    private bool flying = true;
+
+    protected override void Start() => PlayerInputs.Instance.OnAttackPerformed.Trigger(true);
+
+    protected override void Update()
+    {
+        if (!flying) return;
+        if (Input.GetMouseButton(MouseButton.Left) || Input.TouchCount > 0 || Input.GetKey(Key.W) || Input.GetKey(Key.A)
+            || Input.GetKey(Key.S) || Input.GetKey(Key.D))
+        {
+            flying = false;
+            PlayerInputs.Instance.OnAttackPerformed.Trigger(false);
+            return;
+        }
+        phase += Time.DeltaTime;
+        var angle = SweepDegrees * MathF.Sin(phase);
+        if (Camera.Main is { } cam && Alive(Player.instance))
+        {
+            var centre = cam.WorldToScreenPoint(Player.instance.Transform.Position);
+            JoystickRight.touchPosition = new Vector2(centre.X, centre.Y) + new Vector2(Reach, 0).Rotate(angle);
+        }
+    }
+}
