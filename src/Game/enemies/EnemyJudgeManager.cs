@@ -35,7 +35,8 @@ public abstract class EnemyJudgeLawBase : Component
             var target = cell + EnemyTrigger.Direction2Vector((EnemyTrigger.CheckPosDirection)side);
             for (var i = 0; i < candidates.Count; i++)
             {
-                if (candidates[i].Pos != target) continue;
+                var pos = candidates[i].Pos;
+                if (pos.X != target.X || pos.Y != target.Y) continue;
                 result.Add(candidates[i]);
                 candidates.RemoveAt(i);
                 break;

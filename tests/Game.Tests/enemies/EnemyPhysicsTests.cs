@@ -110,3 +110,24 @@ public sealed class EnemyPhysicsTests : EnemyTestBase
         Assert.Equal(0f, right.Y, 3);
     }
 }
+
+public sealed class EnemyFrameCostTests : EnemyTestBase
+{
+    [Fact]
+    public void Once_merged_and_settled_chasing_enemies_allocate_nothing_per_frame()
+    {
+        var player = new GameObject("Player").AddComponent<Player>();
+        player.Transform.Position = new Vector3(0f, 30f, 0f);
+        f.Spawn(["R . B", ". G ."]);
+        f.Spawn(new Vector3(3.3f, 0f, 0f), ["Y .", ". R"]);
+        f.Spawn(new Vector3(-12f, 0f, 0f), ["B B .", "_ R ."]);
+        // The first two pull together and merge; the emptied one is removed a second later.
+        f.Frames(120);
+        Assert.Equal(2, f.World.FindObjectsOfType<Enemy>().Count);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        f.Frames(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(player.Transform.Position.Y - f.EnemiesWithBlocks()[0].Transform.Position.Y < 29f);
+    }
+}
