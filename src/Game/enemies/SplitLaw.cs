@@ -37,19 +37,19 @@ public sealed class SplitLaw : EnemyJudgeLawBase
         var blocks = enemy.enemyTriggers;
         if (found.Count == blocks.Count) return;
 
+        // A block stacked on a connected block's cell is connected too: moving it away would only make its
+        // side points see the old enemy at distance zero and merge it back, every frame.
         rest.Clear();
         for (var i = 0; i < blocks.Count; i++)
         {
             var block = blocks[i];
             if (!found.Contains(block) && !SharesCell(found, block)) rest.Add(block);
         }
-        // A block stacked on a connected block's cell is connected too: moving it away would only make its
-        // side points see the old enemy at distance zero and merge it back, every frame.
-        if (rest.Count == 0 || emptyEnemy is null) return;
+        // Without a template to split into, the blocks stay where they are rather than being orphaned.
+        if (rest.Count == 0 || emptyEnemy?.GetComponent<Enemy>() is null) return;
 
         for (var i = 0; i < rest.Count; i++) enemy.RemoveBlock(rest[i]);
-        var created = Instantiate(emptyEnemy, enemy.Transform.Position, 0f).GetComponent<Enemy>();
-        if (created is null) return;
+        var created = Instantiate(emptyEnemy, enemy.Transform.Position, 0f).GetComponent<Enemy>()!;
         created.Init();
         for (var i = 0; i < rest.Count; i++) created.AddBlock(rest[i], rest[i].Pos);
         for (var i = 0; i < rest.Count; i++) enemy.AddBoomForce(rest[i].Pos.ToVector3());
