@@ -46,7 +46,7 @@ public sealed class SoundManager : SingletonAutoMonoBase<SoundManager>
         if (soundClip is null || index < 0 || index >= soundClip.Count)
         {
             if (_reportedMissing.Add(index))
-                Log.Info($"SoundManager: no clip for sound {index} ({request.index}); ignored");
+                Log.Info(FormattableString.Invariant($"SoundManager: no clip for sound {index} ({request.index}); ignored"));
             return;
         }
         if (!Alive(soundSource)) return;

@@ -19,7 +19,7 @@ public sealed class UpgradeManager : Component, IController
     public List<UpgradeItemSO> UpgradeDefinitions = [];
 
     /// <summary>The records by <see cref="UpgradeRuntimeData.UpgradeID"/> (case-sensitive).</summary>
-    public readonly Dictionary<string, UpgradeRuntimeData> runtimeDataDict = new(StringComparer.Ordinal);
+    [NotContent] public readonly Dictionary<string, UpgradeRuntimeData> runtimeDataDict = new(StringComparer.Ordinal);
 
     // The table's order as it is saved: loaded records first, in their saved order, then new ones.
     private readonly List<UpgradeRuntimeData> _records = [];

@@ -35,4 +35,7 @@ public static class ServiceContent
 
     public static UpgradeManager CreateUpgradeManager() =>
         new GameObject("UpgradeManager").AddComponent<UpgradeManager>(m => m.UpgradeDefinitions = UpgradeContent.CreateDefinitionList());
+
+    public static SkillManager CreateSkillManager() =>
+        new GameObject("SkillManager").AddComponent<SkillManager>(m => m.skillInfos = SkillContent.CreatePool());
 }
