@@ -112,6 +112,18 @@ public sealed class SoundTests : ServiceTestBase
     }
 
     [Fact]
+    public void The_game_s_clips_come_in_the_order_of_the_sounds_with_the_music_running()
+    {
+        world.Scenes.Add(0, "Menu", ServiceContent.CreateServices);
+        world.LoadSceneNow(0);
+        var manager = Assert.Single(world.FindObjectsOfType<SoundManager>());
+
+        Assert.Equal(Enum.GetNames<Sound>(), manager.soundClip.Select(c => c.Name));
+        Assert.True(manager.musicSource!.IsPlaying);
+        Assert.True(manager.musicSource.Loop);
+    }
+
+    [Fact]
     public void A_destroyed_sound_player_stops_listening()
     {
         var manager = Menu(Clips(15));

@@ -26,6 +26,7 @@ public sealed class UpgradeContentTests : ServiceTestBase
             Assert.Equal(which != "Stats", def.IsEquipment);
             Assert.False(string.IsNullOrWhiteSpace(def.Title));
             Assert.False(string.IsNullOrWhiteSpace(def.Description));
+            Assert.NotNull(def.Icon);
             Assert.NotEmpty(def.Levels);
             // A locked item with one level could be unlocked but shows "max level" and no buy button.
             if (!def.DefaultUnlocked) Assert.True(def.Levels.Count >= 2 && def.Price > 0, def.name);

@@ -8,6 +8,9 @@ public static class ServiceContent
     /// The sound player and the progression store, in that order: the store's creation starts the registry,
     /// whose audio service announces the saved volumes, and the sound player must already listen.
     /// </summary>
+    public static void CreateServices() => CreateServices(GameSounds.Effects, GameSounds.Music);
+
+    /// <inheritdoc cref="CreateServices()"/>
     public static void CreateServices(IReadOnlyList<AudioClip> effects, AudioClip? music)
     {
         CreateSoundManager(effects, music);

@@ -1,18 +1,20 @@
-using Engine.Rendering;
-
 /// <summary>The level-up skill pool: weights, keys, card texts and values.</summary>
 public static class SkillContent
 {
-    /// <summary>A fresh pool; icons are taken by the art's icon names when given.</summary>
-    public static List<SkillData> CreatePool(IReadOnlyDictionary<string, Sprite>? icons = null)
+    /// <summary>A fresh pool, with the art's icons.</summary>
+    public static List<SkillData> CreatePool()
     {
+        var icons = GameArt.Icons;
         var pool = new List<SkillData>();
-        void Add(string id, string name, string description, float rate, string icon, params float[] values)
+        void Add(string id, string name, string description, float rate, string icon, params float[] values) => pool.Add(new SkillData
         {
-            var skill = new SkillData { skillID = id, skillName = name, skillDescription = description, skillRate = rate, skillValues = [.. values] };
-            if (icons is not null && icons.TryGetValue(icon, out var sprite)) skill.skillIcon = sprite;
-            pool.Add(skill);
-        }
+            skillID = id,
+            skillName = name,
+            skillDescription = description,
+            skillRate = rate,
+            skillIcon = icons.GetValueOrDefault(icon),
+            skillValues = [.. values],
+        });
 
         Add("AddShootSpeed", "急速装填", "装填速度加快\n射速 +20%", 1f, "ShootSpeed", 0.2f);
         // [0] groups the card (the group's weight grows by [1] with each pick); [2] goes to the first bullet kind's weight.

@@ -1,5 +1,3 @@
-using Engine.Rendering;
-
 /// <summary>
 /// Everything the shop sells, in the order of its lists. The saved "Equipment" and "Skill" values are
 /// positions in <see cref="Equipment"/> and <see cref="Skills"/>, and the player mounts its templates by the
@@ -34,25 +32,16 @@ public static class UpgradeContent
     /// <summary>Every definition (equipment, skills, stats): the progression store's list.</summary>
     public static List<UpgradeItemSO> CreateDefinitionList() => [.. Built.Equipment, .. Built.Skills, .. Built.Stats];
 
-    /// <summary>Puts the icons on the definitions, by the icon names of the art ("Bomb", "Dash", "Health"...).</summary>
-    public static void ApplyIcons(IReadOnlyDictionary<string, Sprite> icons)
-    {
-        foreach (var (def, icon) in Built.IconNames)
-            if (icons.TryGetValue(icon, out var sprite)) def.Icon = sprite;
-    }
-
     private static Catalog Built => catalog ??= Build();
 
-    private sealed record Catalog(
-        List<UpgradeItemSO> Equipment, List<UpgradeItemSO> Skills, List<UpgradeItemSO> Stats,
-        List<(UpgradeItemSO Def, string Icon)> IconNames);
+    private sealed record Catalog(List<UpgradeItemSO> Equipment, List<UpgradeItemSO> Skills, List<UpgradeItemSO> Stats);
 
     private static Catalog Build()
     {
-        var icons = new List<(UpgradeItemSO, string)>();
-        T Named<T>(T def, string icon) where T : UpgradeItemSO
+        // Icons by the art's icon names.
+        static T Named<T>(T def, string icon) where T : UpgradeItemSO
         {
-            icons.Add((def, icon));
+            def.Icon = GameArt.Icons.GetValueOrDefault(icon);
             return def;
         }
 
@@ -102,7 +91,7 @@ public static class UpgradeContent
             Named(Stat("Upgrade_Pickup", "拾取范围", "扩大拾取金币和道具的范围。",
                 Level(150, multiplier: 1f), Level(300, multiplier: 1.25f), Level(600, multiplier: 1.5f), Level(0, multiplier: 1.75f)), "Range"),
         ];
-        return new Catalog(equipment, skills, stats, icons);
+        return new Catalog(equipment, skills, stats);
     }
 
     private static EquipmentItemSO Item(string name, string title, string description, bool unlocked, int price, params UpgradeLevelStats[] levels) =>

@@ -20,6 +20,7 @@ public sealed class RunContentTests : RunTestBase
             Assert.True(s.skillRate > 0f, s.skillName);
             Assert.False(string.IsNullOrWhiteSpace(s.skillName));
             Assert.False(string.IsNullOrWhiteSpace(s.skillDescription));
+            Assert.NotNull(s.skillIcon);
         });
     }
 
