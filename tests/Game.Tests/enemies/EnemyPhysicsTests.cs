@@ -36,9 +36,14 @@ public sealed class EnemyPhysicsTests : EnemyTestBase
     [Fact]
     public void A_cleared_block_is_flung_fades_explodes_and_reports_its_score_to_the_run()
     {
-        var run = new GameObject("GameManager").AddComponent<GameManager>();
-        var reports = 0;
-        run.OnExpChange += (_, _) => reports++;
+        // The run state without its first frame (which would start the services): it only keeps the score.
+        var run = new GameObject("GameManager").AddComponent<GameManager>(g =>
+        {
+            g.Enabled = false;
+            g.levelUpCurve = AnimationCurve.Constant(1f);
+        });
+        var reports = new List<(int Level, (float Exp, float Need) Info)>();
+        run.OnExpChange += (level, info) => reports.Add((level, info));
         var camera = new GameObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.Transform.Position = new Vector3(0, 0, -10);
         var enemy = f.Spawn(["R .", ". ."]);
@@ -78,7 +83,8 @@ public sealed class EnemyPhysicsTests : EnemyTestBase
         f.Frames(2, 0.05f);
         Assert.False(block.IsAlive);
         Assert.Equal([block], f.Exploded);
-        Assert.Equal(1, reports);
+        Assert.Equal([(0, (5f, 100f))], reports);
+        Assert.Equal(5 * 100, run.Score);
         var burst = GameObject.Find("Explosion");
         Assert.NotNull(burst);
         Assert.True(burst.Transform.Position.ApproxEquals(block.Transform.Position));
@@ -89,7 +95,7 @@ public sealed class EnemyPhysicsTests : EnemyTestBase
         Assert.InRange(Progress(), 0.275f, 0.5f);
 
         f.Frames(40, 0.05f);
-        Assert.Equal(1, reports);
+        Assert.Single(reports);
     }
 
     [Fact]
@@ -116,7 +122,7 @@ public sealed class EnemyFrameCostTests : EnemyTestBase
     [Fact]
     public void Once_merged_and_settled_chasing_enemies_allocate_nothing_per_frame()
     {
-        var player = new GameObject("Player").AddComponent<Player>();
+        var player = new GameObject("Player").AddComponent<Player>(p => p.Enabled = false);
         player.Transform.Position = new Vector3(0f, 30f, 0f);
         f.Spawn(["R . B", ". G ."]);
         f.Spawn(new Vector3(3.3f, 0f, 0f), ["Y .", ". R"]);

@@ -7,7 +7,7 @@ public sealed class EnemyStateTests : EnemyTestBase
 {
     private static Player PlaceholderPlayer(Vector3 at)
     {
-        var player = new GameObject("Player").AddComponent<Player>();
+        var player = new GameObject("Player").AddComponent<Player>(p => p.Enabled = false);
         player.Transform.Position = at;
         return player;
     }

@@ -29,7 +29,8 @@ public static class EnemyDemoScene
         new GameObject("SkillManager").AddComponent<SkillManager>();
         var player = new GameObject("Player");
         player.AddComponent<SpriteRenderer>(r => { r.Sprite = GameArt.Player; r.SortingOrder = 20; });
-        player.AddComponent<Player>();
+        // A still target for the chase: the unit itself never starts.
+        player.AddComponent<Player>(p => p.Enabled = false);
 
         var templates = EnemyContent.CreateTemplates();
         EnemyContent.CreateJudge(templates.EmptyEnemy);
@@ -60,6 +61,10 @@ public sealed class EnemyDemoGun : Component
         if (found.Count == 0) return;
         var enemy = found[Rng.Range(0, found.Count)];
         var block = enemy.enemyTriggers[Rng.Range(0, enemy.enemyTriggers.Count)];
+        // Mostly paint, so that enemies fill up and clear rather than only grow.
+        if (!block.Empty && Rng.Range(0, 4) > 0)
+            foreach (var b in enemy.enemyTriggers)
+                if (b.Empty) { block = b; break; }
         // Struck on the side that faces the player, as a bullet from there would.
         var from = (Transform.Position - block.Transform.Position).Normalized();
         var normal = MathF.Abs(from.X) > MathF.Abs(from.Y) ? new Vector2(MathF.Sign(from.X), 0) : new Vector2(0, MathF.Sign(from.Y));
