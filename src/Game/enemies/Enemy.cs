@@ -77,7 +77,8 @@ public sealed class Enemy : Component, IOnDestroyCall
         {
             // Cleared first: whatever the laws change marks the enemy again for the next frame.
             blockChanged = false;
-            EnemyJudgeManager.Instance?.Judge(this);
+            // A judge left over from an unloaded scene must not act here.
+            if (Alive(EnemyJudgeManager.Instance)) EnemyJudgeManager.Instance.Judge(this);
             var n = enemyTriggers.Count;
             if (n == 0) Dead();
             else
