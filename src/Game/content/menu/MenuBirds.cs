@@ -54,7 +54,7 @@ public static class MenuBirds
         for (var i = 0; i < Kinds.Length; i++)
             result[i] = new Sprite("MenuBird" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), Width, Height)
             {
-                PixelsPerUnit = 64f,
+                PixelsPerUnit = 44f,
                 Pixels = Paint(Kinds[i].Body, Kinds[i].Belly),
             };
         return result;

@@ -43,12 +43,13 @@ public static class MenuScene
         var root = MenuUi.Stretched("MenuPanel", layer);
         MenuUi.Text("Title", root, "彩色方块", 168, new Vector2(0, 300), new Vector2(1400, 200), color: MenuUi.TextColor);
         MenuUi.Text("Subtitle", root, "COLOR BLOCKS", 52, new Vector2(0, 178), new Vector2(1000, 70), color: MenuUi.Gold);
-        MenuUi.Text("HighScoreCaption", root, "最高分", 52, new Vector2(-30, 80), new Vector2(400, 80), TextAnchor.MiddleRight);
-        var highScore = MenuUi.Text("HighScore", root, "0", 60, new Vector2(220, 80), new Vector2(400, 80), TextAnchor.MiddleLeft, MenuUi.Gold);
-        var start = MenuUi.Button("BtnStart", root, "开始游戏", new Vector2(0, -60), new Vector2(500, 136), MenuUi.PrimaryColor, 64);
-        var settingsButton = MenuUi.Button("BtnSettings", root, "设置", new Vector2(0, -220), new Vector2(420, 116), MenuUi.SecondaryColor);
-        var quit = MenuUi.Button("BtnQuit", root, "退出游戏", new Vector2(0, -365), new Vector2(420, 116), MenuUi.SecondaryColor);
-        var shop = MenuUi.Button("BtnShop", root, "商店", new Vector2(720, -400), new Vector2(320, 116), MenuUi.PrimaryColor);
+        var scoreBox = MenuUi.Box("HighScoreBox", root, new Vector2(0, 78), new Vector2(560, 104), new Color(255, 255, 255, 210), MenuUi.Window);
+        MenuUi.Text("HighScoreCaption", scoreBox, "最高分", 52, new Vector2(-115, 2), new Vector2(240, 90), TextAnchor.MiddleRight);
+        var highScore = MenuUi.Text("HighScore", scoreBox, "0", 60, new Vector2(145, 2), new Vector2(250, 90), TextAnchor.MiddleLeft, MenuUi.Gold);
+        var start = MenuUi.Button("BtnStart", root, "开始游戏", new Vector2(0, -60), new Vector2(500, 136), MenuUi.Primary, 64);
+        var settingsButton = MenuUi.Button("BtnSettings", root, "设置", new Vector2(0, -220), new Vector2(420, 116), MenuUi.Secondary);
+        var quit = MenuUi.Button("BtnQuit", root, "退出游戏", new Vector2(0, -365), new Vector2(420, 116), MenuUi.Secondary);
+        var shop = MenuUi.Button("BtnShop", root, "商店", new Vector2(720, -400), new Vector2(320, 116), MenuUi.Primary);
         // No shop yet: its button stays hidden, and its click gets its sound from the panel once shown.
         shop.GameObject.SetActive(false);
 

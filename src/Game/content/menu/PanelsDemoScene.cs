@@ -32,9 +32,9 @@ public static class PanelsDemoScene
         PanelContent.CreateMobileControlPanel(ui.Common);
         var bar = MenuUi.Stretched("DemoBar", ui.Common);
         var clock = MenuUi.Text("Clock", bar, "", 48, new Vector2(0, 440), new Vector2(900, 80));
-        var pause = MenuUi.Button("BtnPause", bar, "暂停", new Vector2(-600, 300), new Vector2(300, 110), MenuUi.SecondaryColor);
-        var end = MenuUi.Button("BtnGameOver", bar, "结束", new Vector2(-600, 150), new Vector2(300, 110), MenuUi.BadgeColor);
-        var settingsButton = MenuUi.Button("BtnSettings", bar, "设置", new Vector2(-600, 0), new Vector2(300, 110), MenuUi.SecondaryColor);
+        var pause = MenuUi.Button("BtnPause", bar, "暂停", new Vector2(-600, 300), new Vector2(300, 110), MenuUi.Secondary);
+        var end = MenuUi.Button("BtnGameOver", bar, "结束", new Vector2(-600, 150), new Vector2(300, 110), MenuUi.Primary);
+        var settingsButton = MenuUi.Button("BtnSettings", bar, "设置", new Vector2(-600, 0), new Vector2(300, 110), MenuUi.Secondary);
 
         var pausePanel = PanelContent.CreatePausePanel(ui.PopUp);
         var gameOver = PanelContent.CreateGameOverPanel(ui.PopUp);
@@ -60,6 +60,7 @@ public sealed class PanelsDemo : Component
     public Label? clock;
     public int score = 12340;
     private int shownTenths = -1;
+    private float shownScale = -1f;
 
     /// <summary>As the pause button does: pointer shown, time stopped, the click's sound, then the panel.</summary>
     public void Pause()
@@ -81,8 +82,9 @@ public sealed class PanelsDemo : Component
     protected override void Update()
     {
         var tenths = (int)(Time.Now * 10f);
-        if (clock is null || tenths == shownTenths) return;
+        if (clock is null || (tenths == shownTenths && Time.TimeScale == shownScale)) return;
         shownTenths = tenths;
+        shownScale = Time.TimeScale;
         clock.Text = string.Create(CultureInfo.InvariantCulture, $"time {tenths / 10f:0.0} s, scale {Time.TimeScale:0.##}");
     }
 }
