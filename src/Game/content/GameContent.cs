@@ -9,6 +9,7 @@ public static class GameContent
 {
     public static void Register(World world)
     {
+        world.AfterFirstSceneLoad.Add(Global.AutoInit);
         world.Scenes.Add(MenuScene.BuildIndex, MenuScene.Name, MenuScene.Build);
         world.Scenes.Add(PanelsDemoScene.BuildIndex, PanelsDemoScene.Name, PanelsDemoScene.Build);
         world.Scenes.Add(1, "Game", BuildGame);

@@ -19,6 +19,10 @@ public static class MenuScene
 
     public static void Build()
     {
+        // First, before anything asks for a service: the sound player must listen when the registry starts.
+        // Both survive scene loads; the copies this scene brings on every return are removed unborn.
+        ServiceContent.CreateServices();
+
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.Transform.Position = new Vector3(0, 0, -10);
         camera.AddComponent<Camera>(c =>

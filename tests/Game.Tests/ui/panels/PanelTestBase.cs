@@ -28,6 +28,7 @@ public abstract class PanelTestBase : CoreTestBase, IDisposable
         Screen.Height = 1080;
         Global.Reset();
         SaveStore.CloseAll();
+        UpgradeManager.Instance = null;
         Directory.CreateDirectory(saveDir);
         SaveSettings.DefaultDirectory = saveDir;
         world.AddSystem(new InputSystem(device));
@@ -67,11 +68,23 @@ public abstract class PanelTestBase : CoreTestBase, IDisposable
     /// <summary>A click delivered the way the event system delivers it, without a frame in between.</summary>
     protected static void Press(Button button) => button.OnPointerClick(new PointerEventData(InputSystem.MousePointerId));
 
+    protected static SaveSystem SaveService => Global.Interface.GetSystem<SaveSystem>();
+
+    protected static AudioSystem AudioService => Global.Interface.GetSystem<AudioSystem>();
+
+    /// <summary>Writes values into the save file before the game reads it, then forgets the open store.</summary>
+    protected static void SeedSave(Action<SaveStore> write)
+    {
+        write(SaveStore.Open(new SaveSystem().SaveSetting));
+        SaveStore.CloseAll();
+    }
+
     public new void Dispose()
     {
         base.Dispose();
         Global.Reset();
         SaveStore.CloseAll();
+        UpgradeManager.Instance = null;
         SaveSettings.DefaultDirectory = oldSaveDir;
         (Screen.Width, Screen.Height) = oldScreen;
         Rng.Source = oldRandom;

@@ -65,4 +65,17 @@ public sealed class ScreenFittingTests : PanelTestBase
         Assert.Equal(0, world.ExceptionCount);
         Assert.Null(go.GetComponent<CanvasScaler>());
     }
+
+    [Fact]
+    public void The_stick_panel_stays_shown_under_touch_controls_and_takes_no_presses()
+    {
+        var ui = UiRootContent.Create();
+        var panel = PanelContent.CreateMobileControlPanel(ui.Common);
+        Frames(2);
+
+        Assert.True(panel.GameObject.ActiveInHierarchy);
+        Assert.True(Global.Interface.GetSystem<ControlSystem>().IsMobile);
+        Assert.Null(EventSystem.Raycast(new Vector2(960, 540)));
+        Assert.Equal(0, world.ExceptionCount);
+    }
 }
