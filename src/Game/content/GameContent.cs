@@ -10,7 +10,8 @@ public static class GameContent
     public static void Register(World world)
     {
         world.AfterFirstSceneLoad.Add(Global.AutoInit);
-        world.Scenes.Add(0, "Menu", BuildDemo);
+        world.Scenes.Add(MenuScene.BuildIndex, MenuScene.Name, MenuScene.Build);
+        world.Scenes.Add(PanelsDemoScene.BuildIndex, PanelsDemoScene.Name, PanelsDemoScene.Build);
         world.Scenes.Add(1, "Game", BuildGame);
         world.Scenes.Add(ShowcaseScene.BuildIndex, ShowcaseScene.Name, ShowcaseScene.Build);
         world.Scenes.Add(EnemyDemoScene.BuildIndex, EnemyDemoScene.Name, EnemyDemoScene.Build);
