@@ -16,13 +16,13 @@ public sealed class BulletTemplates
     public required GameObject Laser { get; init; }
 }
 
-/// <summary>What the player takes from the rest of the scene; everything may be left out.</summary>
+/// <summary>What the player takes from the rest of the scene; the interface parts may be left out.</summary>
 public sealed class PlayerSetup
 {
-    public UpgradeItemSO? HealthDef { get; init; }
-    public UpgradeItemSO? SpeedDef { get; init; }
-    public UpgradeItemSO? DashDef { get; init; }
-    public UpgradeItemSO? PickupDef { get; init; }
+    public UpgradeItemSO? HealthDef { get; init; } = UpgradeContent.Health;
+    public UpgradeItemSO? SpeedDef { get; init; } = UpgradeContent.Speed;
+    public UpgradeItemSO? DashDef { get; init; } = UpgradeContent.Dash;
+    public UpgradeItemSO? PickupDef { get; init; } = UpgradeContent.Pickup;
     /// <summary>Equipment and skill templates in the shop's order, so the saved positions pick the same items.</summary>
     public List<PlayerEquipment> Equipments { get; init; } = [];
     public List<PlayerSkill> Skills { get; init; } = [];
@@ -64,11 +64,13 @@ public static class PlayerContent
     /// <summary>
     /// Bullet templates. <paramref name="blockLayers"/> are the layers a bullet's sweep sees: the blocks'
     /// layer, so that nothing else (pickups, the map's edge) can shield a block. The bomb and the spread
-    /// bullet are sized by the level of their equipment's definition.
+    /// bullet are sized by the level of their equipment's definition (the catalogue's unless given).
     /// </summary>
     public static BulletTemplates CreateBulletTemplates(int blockLayers = Physics2D.DefaultQueryLayers,
         UpgradeItemSO? bombDef = null, UpgradeItemSO? spreadDef = null)
     {
+        bombDef ??= UpgradeContent.Bomb;
+        spreadDef ??= UpgradeContent.Spread;
         CheckSpreadLevels(spreadDef);
         var templates = new BulletTemplates
         {
@@ -171,9 +173,8 @@ public static class PlayerContent
     }
 
     /// <summary>A fan needs two bullets or more at every level, or its spread is no fan.</summary>
-    public static void CheckSpreadLevels(UpgradeItemSO? spreadDef)
+    public static void CheckSpreadLevels(UpgradeItemSO spreadDef)
     {
-        if (spreadDef is null) return;
         for (var i = 0; i < spreadDef.Levels.Count; i++)
             if (spreadDef.Levels[i].BulletCount < 2)
                 throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture,

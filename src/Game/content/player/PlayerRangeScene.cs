@@ -9,7 +9,7 @@ using Engine.Rendering;
 /// </summary>
 public static class PlayerRangeScene
 {
-    public const int BuildIndex = 98;
+    public const int BuildIndex = 31;
     public const string Name = "PlayerRange";
 
     public static readonly Vector2 MapSize = new(30, 20);

@@ -26,7 +26,11 @@ public class PlayerTests : RunTestBase
         var map = new GameObject("Map");
         map.Layer = Physics2D.IgnoreQueryLayer;
         var edge = map.AddComponent<BoxCollider2D>(b => { b.Size = new Vector2(20, 10); b.IsTrigger = true; });
-        new GameObject("GameManager").AddComponent<GameManager>(g => g.MapEdge = edge);
+        new GameObject("GameManager").AddComponent<GameManager>(g =>
+        {
+            g.MapEdge = edge;
+            LevelContent.Configure(g);
+        });
         var camGo = new GameObject("Camera") { Tag = Camera.MainCameraTag };
         camGo.Transform.Position = new Vector3(0, 0, -10);
         camera = camGo.AddComponent<Camera>();
@@ -328,5 +332,56 @@ public class PlayerTests : RunTestBase
         SkillManager.Instance.NewSkillEvent!(("AddSpeed", [0.5f]));
         Frame(1, 0.25f);
         Assert.Equal(2.625f, player.Transform.Position.X, 1e-5f);
+    }
+
+    [Fact]
+    public void Stats_come_from_the_saved_levels_of_the_upgrades()
+    {
+        Service<SaveSystem>();
+        var upgrades = new GameObject("UpgradeManager").AddComponent<UpgradeManager>(u => u.UpgradeDefinitions = UpgradeContent.CreateDefinitionList());
+        upgrades.UpgradeEquipment(UpgradeContent.Health);
+        upgrades.UpgradeEquipment(UpgradeContent.Health);
+        upgrades.UpgradeEquipment(UpgradeContent.Pickup);
+        var player = CreatePlayer(configure: p =>
+        {
+            p._healthDef = UpgradeContent.Health;
+            p._speedDef = UpgradeContent.Speed;
+            p._dashDef = UpgradeContent.Dash;
+            p._pickupDef = UpgradeContent.Pickup;
+        });
+        Assert.Equal(5, player.MaxHP);
+        Assert.Equal(5, player.HP);
+        Assert.Equal(new Vector3(1.25f, 1.25f, 1.25f), player._pickupRange!.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void A_saved_equipment_position_outside_the_list_mounts_the_first_entry()
+    {
+        Service<SaveSystem>().SaveEquipmentIndex(4);
+        var first = GameObject.CreateTemplate("First").AddComponent<PlayerEquipment>();
+        var second = GameObject.CreateTemplate("Second").AddComponent<PlayerEquipment>();
+        var player = CreatePlayer(configure: p => p._playerEquipments = [first, second]);
+        Assert.Equal("First", Assert.Single(player.GetComponentsInChildren<PlayerEquipment>()).Name);
+        Assert.Contains("saved equipment 4 is not in the list of 2; using 0", Lines(LogLevel.Info));
+    }
+
+    [Fact]
+    public void Dying_ends_the_run_once_even_when_time_is_set_going_again()
+    {
+        var player = CreatePlayer(health: 1);
+        player.DamageColdTime = 0f;
+        GameManager.instance.PickupCoin(5);
+        var save = Service<SaveSystem>();
+        Enemy(new Vector2(0.3f, 0));
+        Frame();
+        Assert.IsType<Player.Player_Die>(player.StateMachine!.CurrentNode);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(5, save.LoadCoin());
+
+        Time.TimeScale = 1f;
+        Frame(3);
+        Assert.True(player.HP < 0);
+        Assert.Equal(5, save.LoadCoin());
+        Assert.Equal(1f, Time.TimeScale);
     }
 }
