@@ -3,9 +3,9 @@ using Engine;
 using Engine.Rendering;
 
 /// <summary>
-/// A shooting range for the player unit: the map, the sticks, the unit with its regular ammunition and
-/// rows of target blocks. A pilot holds the fire stick and sweeps the aim until a real pointer or key is
-/// used, so a run without hands shows the unit at work.
+/// A shooting range for the player unit: the map, the sticks, the unit with its regular ammunition and a
+/// few enemies coming at it. A pilot holds the fire stick and sweeps the aim until a real pointer or key
+/// is used, so a run without hands shows the unit at work.
 /// </summary>
 public static class PlayerRangeScene
 {
@@ -16,9 +16,7 @@ public static class PlayerRangeScene
 
     public static void Build()
     {
-        // A registry without the control service still gets one here, so the sticks drive the unit.
-        if (!HasControlService()) Global.Interface.RegisterSystem(new ControlSystem());
-
+        ServiceContent.CreateServices();
         var floor = new GameObject("Floor");
         floor.AddComponent<SpriteRenderer>(r =>
         {
@@ -28,8 +26,12 @@ public static class PlayerRangeScene
             r.SortingOrder = -100;
         });
         var edge = PlayerContent.CreateMapEdge(MapSize);
-        new GameObject("GameManager").AddComponent<GameManager>(g => g.MapEdge = edge);
-        new GameObject("SkillManager").AddComponent<SkillManager>();
+        new GameObject("GameManager").AddComponent<GameManager>(g =>
+        {
+            g.MapEdge = edge;
+            LevelContent.Configure(g);
+        });
+        ServiceContent.CreateSkillManager();
         new GameObject("PlayerInputs").AddComponent<PlayerInputs>();
         StickContent.Create(baseSprite: GameArt.StickBase, knobSprite: GameArt.StickKnob);
 
@@ -39,33 +41,12 @@ public static class PlayerRangeScene
         camera.AddComponent<Camera>(c => c.OrthographicSize = 6f);
         camera.AddComponent<FollowCamera>(f => { f.Follow = player.Transform; f.Damping = 0.3f; });
 
-        for (var row = 0; row < 3; row++)
-            for (var i = 0; i < 6; i++)
-                Target(new Vector2(4f + row * 1.5f, -3.75f + i * 1.5f), (row + i) % 5 == 0 ? row % 4 : -1);
+        var enemies = EnemyContent.CreateTemplates();
+        EnemyContent.CreateJudge(enemies.EmptyEnemy);
+        for (var i = 0; i < 3; i++)
+            EngineObject.Instantiate(enemies.Enemies[i], new Vector3(9f, -5f + i * 5f, 0f), 0f);
 
         new GameObject("Pilot").AddComponent<RangePilot>();
-    }
-
-    private static bool HasControlService()
-    {
-        try
-        {
-            Global.Interface.GetSystem<ControlSystem>();
-            return true;
-        }
-        catch (InvalidOperationException)
-        {
-            return false;
-        }
-    }
-
-    private static void Target(Vector2 at, int colour)
-    {
-        var go = new GameObject("Target") { Tag = Bullet.TargetTag };
-        go.Transform.Position = new Vector3(at, 0);
-        go.AddComponent<Engine.Physics.BoxCollider2D>();
-        go.AddComponent<SpriteRenderer>(r => r.Sprite = colour < 0 ? GameArt.BlockEmpty : GameArt.BlockSprites[colour]);
-        go.AddComponent<EnemyTrigger>();
     }
 }
 
