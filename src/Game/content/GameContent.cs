@@ -12,6 +12,7 @@ public static class GameContent
         world.Scenes.Add(0, "Menu", BuildDemo);
         world.Scenes.Add(1, "Game", BuildGame);
         world.Scenes.Add(ShowcaseScene.BuildIndex, ShowcaseScene.Name, ShowcaseScene.Build);
+        world.Scenes.Add(EquipTrialScene.BuildIndex, EquipTrialScene.Name, EquipTrialScene.Build);
         GameFont.Install();
     }
 
