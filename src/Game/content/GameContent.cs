@@ -9,7 +9,9 @@ public static class GameContent
 {
     public static void Register(World world)
     {
-        world.Scenes.Add(0, "Menu", BuildDemo);
+        world.AfterFirstSceneLoad.Add(Global.AutoInit);
+        world.Scenes.Add(MenuScene.BuildIndex, MenuScene.Name, MenuScene.Build);
+        world.Scenes.Add(PanelsDemoScene.BuildIndex, PanelsDemoScene.Name, PanelsDemoScene.Build);
         world.Scenes.Add(1, "Game", BuildGame);
         world.Scenes.Add(ShowcaseScene.BuildIndex, ShowcaseScene.Name, ShowcaseScene.Build);
         world.Scenes.Add(EquipTrialScene.BuildIndex, EquipTrialScene.Name, EquipTrialScene.Build);
