@@ -19,6 +19,13 @@ public static class EquipmentContent
     private static readonly Color ShieldBlue = new(120, 200, 255);
     private static readonly Color Violet = new(200, 140, 255);
 
+    /// <summary>The catalogue's bullet equipment (bomb, spread, laser), each loading the bullet template at its position.</summary>
+    public static List<PlayerEquipment> CreateEquipmentTemplates(IReadOnlyList<GameObject> bulletTemplates) =>
+        CreateEquipmentTemplates(UpgradeContent.Equipment, bulletTemplates);
+
+    /// <summary>The catalogue's skills.</summary>
+    public static List<PlayerSkill> CreateSkillTemplates() => CreateSkillTemplates(UpgradeContent.Skills);
+
     /// <summary>
     /// One bullet equipment per definition, loading the bullet template at the same position (the weapon's
     /// special bullets: bomb, spread, laser).

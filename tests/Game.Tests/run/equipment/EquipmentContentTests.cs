@@ -27,6 +27,17 @@ public sealed class EquipmentContentTests : RunFixture
         Assert.Throws<ArgumentException>(() => EquipmentContent.CreateSkillTemplates(skillDefs[..3]));
     }
 
+    [Fact]
+    public void Catalogue_skills_and_equipment_are_built_in_its_order()
+    {
+        var skills = EquipmentContent.CreateSkillTemplates();
+        Assert.Equal([.. UpgradeContent.Skills], skills.ConvertAll(s => s.Def!));
+        Assert.Equal(["Skill_Dash", "Skill_Freeze", "Skill_Shield", "Skill_Teleport"], skills.ConvertAll(s => s.Def!.name));
+        GameObject[] bullets = [GameObject.CreateTemplate("Bomb"), GameObject.CreateTemplate("Spread"), GameObject.CreateTemplate("Laser")];
+        var equipment = EquipmentContent.CreateEquipmentTemplates(bullets);
+        Assert.Equal(["Equipment_Bomb", "Equipment_Spread", "Equipment_Laser"], equipment.ConvertAll(e => e.Def!.name));
+    }
+
     public static TheoryData<string, float, float> BadLevels => new()
     {
         // what, cooldown, duration
