@@ -15,6 +15,7 @@ public static class GameContent
         world.Scenes.Add(1, "Game", BuildGame);
         world.Scenes.Add(ShowcaseScene.BuildIndex, ShowcaseScene.Name, ShowcaseScene.Build);
         world.Scenes.Add(EnemyDemoScene.BuildIndex, EnemyDemoScene.Name, EnemyDemoScene.Build);
+        world.Scenes.Add(EquipTrialScene.BuildIndex, EquipTrialScene.Name, EquipTrialScene.Build);
         world.Scenes.Add(PlayerRangeScene.BuildIndex, PlayerRangeScene.Name, PlayerRangeScene.Build);
         GameFont.Install();
     }

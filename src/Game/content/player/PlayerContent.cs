@@ -14,6 +14,9 @@ public sealed class BulletTemplates
     public required GameObject Bomb { get; init; }
     public required GameObject Spread { get; init; }
     public required GameObject Laser { get; init; }
+
+    /// <summary>The bullet equipment's bullets in the catalogue's order: bomb, spread, laser.</summary>
+    public IReadOnlyList<GameObject> EquipmentBullets => [Bomb, Spread, Laser];
 }
 
 /// <summary>What the player takes from the rest of the scene; the interface parts may be left out.</summary>

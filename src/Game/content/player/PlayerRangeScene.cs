@@ -4,7 +4,7 @@ using Engine.Rendering;
 
 /// <summary>
 /// A shooting range for the player unit: the map, the sticks, the unit with its regular ammunition and a
-/// few enemies coming at it. A pilot holds the fire stick and sweeps the aim until a real pointer or key
+/// few enemies coming at it; E and Shift use the saved equipment and skill. A pilot holds the fire stick and sweeps the aim until a real pointer or key
 /// is used, so a run without hands shows the unit at work.
 /// </summary>
 public static class PlayerRangeScene
@@ -35,7 +35,13 @@ public static class PlayerRangeScene
         new GameObject("PlayerInputs").AddComponent<PlayerInputs>();
         StickContent.Create(baseSprite: GameArt.StickBase, knobSprite: GameArt.StickKnob);
 
-        var player = PlayerContent.CreatePlayer(new PlayerSetup());
+        var bullets = PlayerContent.CreateBulletTemplates();
+        var player = PlayerContent.CreatePlayer(new PlayerSetup
+        {
+            Bullets = bullets,
+            Equipments = EquipmentContent.CreateEquipmentTemplates(bullets.EquipmentBullets),
+            Skills = EquipmentContent.CreateSkillTemplates(),
+        });
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.Transform.Position = new Vector3(0, 0, -10);
         camera.AddComponent<Camera>(c => c.OrthographicSize = 6f);

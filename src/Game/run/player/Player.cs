@@ -112,14 +112,14 @@ public sealed class Player : Component, IController
             if (equipment is not null)
             {
                 var copy = Instantiate(equipment, Transform);
-                copy.Initialize(unitAttack!, UiPlayer!);
+                copy.Initialize(unitAttack, UiPlayer);
                 UiPlayer?.InitializeEquipmentBtn(equipment.Def?.Icon);
             }
             var skill = Pick(_playerSkill, save.LoadSkillIndex(), "skill");
             if (skill is not null)
             {
                 var copy = Instantiate(skill, Transform);
-                copy.Initialize(unitAttack!, UiPlayer!);
+                copy.Initialize(unitAttack, UiPlayer);
                 UiPlayer?.InitializeSkillBtn(skill.Def?.Icon);
             }
         }

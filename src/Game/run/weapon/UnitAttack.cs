@@ -26,7 +26,8 @@ public sealed class UnitAttack : Component
 
     protected override void Start()
     {
-        NextBullet();
+        // A weapon without kinds (a stand-in on a bare unit) has nothing to load.
+        if (bulletTypes.Count > 0) NextBullet();
         if (Alive(SkillManager.Instance)) SkillManager.Instance.NewSkillEvent += HandleSkill;
         if (Alive(PlayerInputs.Instance))
             PlayerInputs.Instance.OnAttackPerformed.Register(OnAttackPerformed).UnRegisterWhenGameObjectDestroyed(GameObject);
@@ -110,8 +111,12 @@ public sealed class UnitAttack : Component
     public void ReplaceBullet(GameObject newBullet)
     {
         var t = newBullet.Transform;
-        t.SetParent(weaponPos, worldPositionStays: false);
-        t.LocalPosition = Vector3.Zero;
+        // Without a muzzle the bullet stays where it was made.
+        if (weaponPos is not null)
+        {
+            t.SetParent(weaponPos, worldPositionStays: false);
+            t.LocalPosition = Vector3.Zero;
+        }
         t.Rotation = 0f;
         if (_bullet is not null) Destroy(_bullet.GameObject);
         _bullet = newBullet.GetComponent<Bullet>();

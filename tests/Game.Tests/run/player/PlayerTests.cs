@@ -130,20 +130,37 @@ public class PlayerTests : RunTestBase
     private static PlayerEquipment? PlayerPick(List<PlayerEquipment> list, int index) => Player.Pick(list, index, "equipment");
 
     [Fact]
-    public void The_saved_equipment_and_skill_are_mounted_as_children()
+    public void The_saved_equipment_and_skill_are_mounted_as_children_with_the_weapon()
     {
-        var equipment = GameObject.CreateTemplate("Bomb").AddComponent<PlayerEquipment>();
-        var skill = GameObject.CreateTemplate("Dash").AddComponent<PlayerSkill>();
+        var equipment = GameObject.CreateTemplate("Bomb").AddComponent<BulletEquipment>();
+        var skill = GameObject.CreateTemplate("Dash").AddComponent<DashSkill>();
+        var weapon = new GameObject("Weapon").AddComponent<UnitAttack>();
         var player = CreatePlayer(configure: p =>
         {
+            p.unitAttack = weapon;
             p._playerEquipments = [equipment];
             p._playerSkill = [skill];
         });
-        var mounted = player.GetComponentsInChildren<PlayerEquipment>();
-        Assert.Single(mounted);
-        Assert.NotSame(equipment, mounted[0]);
-        Assert.Same(player.Transform, mounted[0].Transform.Parent);
-        Assert.Single(player.GetComponentsInChildren<PlayerSkill>());
+        var mounted = Assert.Single(player.GetComponentsInChildren<PlayerEquipment>());
+        Assert.NotSame(equipment, mounted);
+        Assert.Same(player.Transform, mounted.Transform.Parent);
+        Assert.Same(weapon, mounted._playerAtk);
+        Assert.Same(weapon, Assert.Single(player.GetComponentsInChildren<PlayerSkill>())._playerAtk);
+    }
+
+    [Theory]
+    [InlineData(1f, 1.2f, true)]
+    [InlineData(1f, 2.5f, false)]
+    [InlineData(3f, 2.5f, true)]
+    public void An_item_entering_the_pickup_range_starts_flying_to_the_unit(float pickup, float distance, bool picked)
+    {
+        CreatePlayer(pickup: pickup);
+        var item = new GameObject("Coin");
+        item.Transform.Position = new Vector3(distance, 0, 0);
+        item.AddComponent<CircleCollider2D>(c => { c.Radius = 0.3f; c.IsTrigger = true; });
+        var pickupItem = item.AddComponent<Item>();
+        Frame(2);
+        Assert.Equal(picked, pickupItem._isPickingUp);
     }
 
     [Fact]
