@@ -101,7 +101,7 @@ public class BulletTests : WeaponTestBase
     {
         CreateRun();
         // Steps of 0.02 s at speed 9: the fifth sweep runs from 0.54 to 0.72, its front reaching 0.97.
-        var block = Block(new Vector2(1.4f, 0));
+        Block(new Vector2(1.4f, 0));
         var bomb = EngineObject.Instantiate(bullets.Bomb, Vector3.Zero, 0f).GetComponent<BombBullet>()!;
         bomb.surTime = 0.09f;
         var burst = bomb._hitFeedbacks!;
@@ -110,7 +110,6 @@ public class BulletTests : WeaponTestBase
         Assert.Equal(1, burst.PlayCount);
         Assert.Equal([Sound.SFX_Egg_Explosion], sounds);
         Assert.False(bomb.IsAlive);
-        _ = block;
     }
 
     [Fact]
@@ -134,14 +133,15 @@ public class BulletTests : WeaponTestBase
     public void A_spread_bullet_fires_an_even_fan_across_twice_its_range(int count, float[] angles)
     {
         CreateRun(spreadCount: count);
-        var spread = Fire<SpreadBullet>(bullets.Spread, Vector2.Zero, new Vector2(0, 1));
+        var first = Fire<SpreadBullet>(bullets.Spread, Vector2.Zero, new Vector2(0, 1));
+        // Fired once, it fans once.
+        first.Shoot(new Vector2(1, 0));
         var fan = world.FindObjectsOfType<SpreadBullet>();
         Assert.Equal(count, fan.Count);
         Assert.All(fan, b => Assert.True(b.IsShoot));
         var got = fan.Select(b => b.GetComponent<Rigidbody2D>()!.Velocity.AngleDeg() - 90f).Order().ToArray();
         for (var i = 0; i < count; i++) Assert.Equal(angles[i], got[i], 1e-3f);
         Assert.All(fan, b => Assert.Equal(Vector3.Zero, b.Transform.Position));
-        _ = spread;
     }
 
     [Theory]
