@@ -11,6 +11,7 @@ public static class GameContent
     {
         world.Scenes.Add(0, "Menu", BuildDemo);
         world.Scenes.Add(1, "Game", BuildGame);
+        HudDemoScene.Register(world);
     }
 
     private static void BuildGame()
