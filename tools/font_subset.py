@@ -1,4 +1,4 @@
-#!/usr/bin/env python3
+#!/usr/bin/python3
 """Cuts the game's interface font out of Noto Sans CJK SC.
 
 Keeps ASCII, Latin-1, common CJK punctuation and full-width forms, the 6763 Chinese characters of

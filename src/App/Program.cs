@@ -15,6 +15,7 @@ internal static class AppMain
           --scene N|NAME      start in this scene (default 0, the menu)
           --screenshot PATH   with a window: write the last frame as a PNG
           --data-dir DIR      keep saves and settings in DIR
+          --stats             with a window: print the last frame's quads and draw calls
           --help              show this text
         """;
 
@@ -74,6 +75,9 @@ internal static class AppMain
         if (window is not null && options.Screenshot is not null && options.Frames is null)
             Console.Error.WriteLine("--screenshot needs --frames");
 
+        if (window is not null && options.Stats)
+            Console.WriteLine(FormattableString.Invariant($"draw: {window.LastQuads} quads, {window.LastBatches} batches"));
+
         var seconds = world.Clock.UnscaledTime;
         var objects = world.LiveObjectCount;
         var exceptions = world.ExceptionCount;
@@ -94,6 +98,7 @@ internal sealed record Options
     public string? Screenshot { get; init; }
     public string? DataDir { get; init; }
     public bool Help { get; init; }
+    public bool Stats { get; init; }
 
     public static Options Parse(string[] args)
     {
@@ -116,6 +121,7 @@ internal sealed record Options
                 "--scene" => o with { Scene = Next() },
                 "--screenshot" => o with { Screenshot = Next() },
                 "--data-dir" => o with { DataDir = Next() },
+                "--stats" => o with { Stats = true },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new ArgumentException($"unknown option {args[i]}"),
             };

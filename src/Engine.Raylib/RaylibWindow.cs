@@ -1,26 +1,38 @@
+using Engine.Audio;
 using Engine.Rendering;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
 namespace Engine.Raylib;
 
-/// <summary>The desktop window: opens it, runs the world once per displayed frame, draws, closes.</summary>
+/// <summary>
+/// The desktop window: opens it and the audio device, runs the world once per displayed frame and draws
+/// every draw layer in order (the world pass through the main camera first, the interface last).
+/// </summary>
 public sealed class RaylibWindow : IDrawSystem, IDisposable
 {
     private readonly World world;
+    private readonly RaylibCanvas canvas;
+    private readonly RaylibAudio audio;
+    private readonly List<IDrawLayer> layers = [];
+    private int systemsSeen = -1;
     private bool open;
 
     public RaylibWindow(World world, int width, int height, string title)
     {
         this.world = world;
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib_cs.Raylib.InitWindow(width, height, title);
         Raylib_cs.Raylib.SetTargetFPS(60);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         open = true;
+        canvas = new RaylibCanvas();
+        audio = new RaylibAudio();
+        AudioOutput.Backend = audio;
         world.Headless = false;
         world.AddSystem(this);
+        WorldRenderer.Of(world);
         UpdateScreenSize();
     }
 
@@ -33,6 +45,12 @@ public sealed class RaylibWindow : IDrawSystem, IDisposable
 
     public float FrameTime => Raylib_cs.Raylib.GetFrameTime();
 
+    /// <summary>Quads and draw calls of the last drawn frame.</summary>
+    public int LastQuads => canvas.LastQuads;
+    public int LastBatches => canvas.LastBatches;
+
+    public bool AudioReady => audio.IsDeviceReady;
+
     public static void UpdateScreenSize()
     {
         Screen.Width = Raylib_cs.Raylib.GetScreenWidth();
@@ -42,30 +60,46 @@ public sealed class RaylibWindow : IDrawSystem, IDisposable
     public void Draw()
     {
         UpdateScreenSize();
+        RefreshLayers();
         Raylib_cs.Raylib.BeginDrawing();
-        Raylib_cs.Raylib.ClearBackground(new RlColor(28, 30, 38, 255));
-        DrawPlaceholder();
+        var bg = Camera.Main?.BackgroundColor ?? new Rendering.Color(22, 24, 33);
+        Raylib_cs.Raylib.ClearBackground(new RlColor(bg.R, bg.G, bg.B, (byte)255));
+        canvas.BeginFrame();
+        foreach (var layer in layers)
+        {
+            try
+            {
+                layer.Draw(canvas);
+            }
+            catch (Exception e)
+            {
+                world.ReportException(null, e);
+            }
+        }
+        canvas.EndFrame();
         if (CaptureThisFrame && ScreenshotPath is not null) Capture(ScreenshotPath);
         Raylib_cs.Raylib.EndDrawing();
     }
 
-    // Until the renderer exists: a dot per object, so the loop can be seen.
-    private void DrawPlaceholder()
+    private void RefreshLayers()
     {
-        var w = Screen.Width;
-        var h = Screen.Height;
-        foreach (var root in world.ActiveScene.RootObjects)
+        var systems = world.Systems;
+        if (systems.Count == systemsSeen) return;
+        systemsSeen = systems.Count;
+        layers.Clear();
+        foreach (var s in systems)
         {
-            var p = root.Transform.Position;
-            var x = (int)(w / 2f + p.X * 60);
-            var y = (int)(h / 2f - p.Y * 60);
-            Raylib_cs.Raylib.DrawCircle(x, y, 14, new RlColor(230, 90, 70, 255));
+            if (s is not IDrawLayer layer) continue;
+            // Insertion keeps layers of one order in the order they were registered.
+            var at = layers.Count;
+            while (at > 0 && layers[at - 1].DrawOrder > layer.DrawOrder) at--;
+            layers.Insert(at, layer);
         }
-        Raylib_cs.Raylib.DrawText($"frame {Time.FrameCount}", 10, 10, 20, RlColor.RayWhite);
     }
 
     private static void Capture(string path)
     {
+        // TakeScreenshot would drop the directory; read the frame back and write it ourselves.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib_cs.Raylib.LoadImageFromScreen();
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -79,6 +113,9 @@ public sealed class RaylibWindow : IDrawSystem, IDisposable
     {
         if (!open) return;
         open = false;
+        if (AudioOutput.Backend == audio) AudioOutput.Backend = new NullAudio();
+        audio.Dispose();
+        canvas.Dispose();
         Raylib_cs.Raylib.CloseWindow();
     }
 }

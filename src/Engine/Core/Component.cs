@@ -21,7 +21,8 @@ internal enum Hooks
 /// <summary>
 /// Behaviour attached to a <see cref="GameObject"/>. Hooks are opt-in: override one and the frame calls it.
 /// Order inside a frame: scene change, time, Start of new components, physics steps (Start, FixedUpdate,
-/// world step, triggers), input, Update, routines and delays, LateUpdate, draw, end-of-frame destroy.
+/// world step, triggers), input, Update, routines and delays, LateUpdate, late systems (cameras settle),
+/// draw, end-of-frame destroy.
 /// Awake runs when the component is added (or, for scene and copy content, once the whole batch exists);
 /// OnEnable when it becomes enabled in an active object; Start once before its first other hook.
 /// </summary>

@@ -103,6 +103,21 @@ public interface ICanvas
             DrawTriangle(sprite, points[i], points[i + 1], points[i + 2], uvs[i], uvs[i + 1], uvs[i + 2], tint);
     }
 
+    /// <summary>Part of a sprite (uv in 0..1 from its bottom left) stretched over the rectangle.</summary>
+    void DrawSpritePart(Sprite sprite, RectF destination, RectF uv, Color tint)
+    {
+        var bl = new Vector2(destination.X, destination.Y);
+        var br = new Vector2(destination.XMax, destination.Y);
+        var tr = new Vector2(destination.XMax, destination.YMax);
+        var tl = new Vector2(destination.X, destination.YMax);
+        var ubl = new Vector2(uv.X, uv.Y);
+        var ubr = new Vector2(uv.XMax, uv.Y);
+        var utr = new Vector2(uv.XMax, uv.YMax);
+        var utl = new Vector2(uv.X, uv.YMax);
+        DrawTriangle(sprite, bl, br, tr, ubl, ubr, utr, tint);
+        DrawTriangle(sprite, bl, tr, tl, ubl, utr, utl, tint);
+    }
+
     /// <summary>Limits drawing to the rectangle (intersected with the current limit) until the matching pop.</summary>
     void PushClip(RectF rect) { }
 
@@ -117,6 +132,39 @@ public interface IDrawLayer : IWorldSystem
 {
     int DrawOrder { get; }
     void Draw(ICanvas canvas);
+}
+
+public static class CanvasExtensions
+{
+    /// <summary>
+    /// A sprite drawn in nine parts: its border (see <see cref="Sprite.Border"/>, in sprite pixels times
+    /// <paramref name="borderScale"/>) keeps its size, the middle stretches. Without a border it is stretched whole.
+    /// </summary>
+    public static void DrawSliced(this ICanvas canvas, Sprite sprite, RectF rect, Color tint, float borderScale = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        ArgumentNullException.ThrowIfNull(sprite);
+        var b = sprite.Border;
+        if (b.IsEmpty)
+        {
+            canvas.DrawSprite(sprite, rect, 0f, tint);
+            return;
+        }
+        // Shrink the border when the rectangle is smaller than both borders together.
+        var fit = MathF.Min(1f, MathF.Min(rect.Width / MathF.Max(1, (b.Left + b.Right) * borderScale), rect.Height / MathF.Max(1, (b.Bottom + b.Top) * borderScale)));
+        var s = borderScale * fit;
+        Span<float> xs = [rect.X, rect.X + b.Left * s, rect.XMax - b.Right * s, rect.XMax];
+        Span<float> ys = [rect.Y, rect.Y + b.Bottom * s, rect.YMax - b.Top * s, rect.YMax];
+        Span<float> us = [0f, b.Left / (float)sprite.Width, 1f - b.Right / (float)sprite.Width, 1f];
+        Span<float> vs = [0f, b.Bottom / (float)sprite.Height, 1f - b.Top / (float)sprite.Height, 1f];
+        for (var j = 0; j < 3; j++)
+            for (var i = 0; i < 3; i++)
+            {
+                if (xs[i + 1] <= xs[i] || ys[j + 1] <= ys[j]) continue;
+                canvas.DrawSpritePart(sprite, new RectF(xs[i], ys[j], xs[i + 1] - xs[i], ys[j + 1] - ys[j]),
+                    new RectF(us[i], vs[j], us[i + 1] - us[i], vs[j + 1] - vs[j]), tint);
+            }
+    }
 }
 
 public static class DrawOrders

@@ -56,6 +56,20 @@ public class ShaderProperties
 
     public bool IsEmpty => Count == 0;
 
+    /// <summary>Whether both hold the same names with the same values (null counts as empty).</summary>
+    public static bool SameValues(ShaderProperties? a, ShaderProperties? b)
+    {
+        var ca = a?.Count ?? 0;
+        var cb = b?.Count ?? 0;
+        if (ca != cb) return false;
+        for (var i = 0; i < ca; i++)
+        {
+            var j = b!.IndexOf(a!.names[i]);
+            if (j < 0 || b.values[j] != a.values[i]) return false;
+        }
+        return true;
+    }
+
     internal void CopyFrom(ShaderProperties other)
     {
         Clear();

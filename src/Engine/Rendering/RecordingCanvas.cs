@@ -70,6 +70,9 @@ public sealed class RecordingCanvas(int width, int height) : ICanvas
             A: bottomLeft, B: bottomRight, C: topRight, D: topLeft, Material: material, Progress: progress, Clip: CurrentClip));
     }
 
+    public void DrawSpritePart(Sprite sprite, RectF destination, RectF uv, Color tint) =>
+        Add(new DrawCommand(DrawKind.Sprite, sprite, destination, tint, A: new Vector2(uv.X, uv.Y), C: new Vector2(uv.XMax, uv.YMax), Clip: CurrentClip));
+
     public void DrawTriangle(Sprite? sprite, Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Color tint)
     {
         var min = Vector2.Min(Vector2.Min(a, b), c);

@@ -4,7 +4,8 @@ namespace Engine.Rendering;
 public sealed class WorldRenderer(World world) : IDrawLayer
 {
     private readonly List<Renderer> order = [];
-    private static readonly RendererComparer Comparer = new();
+    // A cached delegate: sorting through an IComparer would allocate one every frame.
+    private static readonly Comparison<Renderer> ByDrawOrder = Compare;
 
     public int DrawOrder => DrawOrders.World;
 
@@ -25,7 +26,7 @@ public sealed class WorldRenderer(World world) : IDrawLayer
         var view = camera.View;
         order.Clear();
         order.AddRange(registry.renderers);
-        order.Sort(Comparer);
+        order.Sort(ByDrawOrder);
         LastRendererCount = order.Count;
         foreach (var r in order)
         {
@@ -41,15 +42,11 @@ public sealed class WorldRenderer(World world) : IDrawLayer
         }
     }
 
-    private sealed class RendererComparer : IComparer<Renderer>
+    private static int Compare(Renderer a, Renderer b)
     {
-        public int Compare(Renderer? a, Renderer? b)
-        {
-            if (a is null || b is null) return 0;
-            var c = a.SortingOrder.CompareTo(b.SortingOrder);
-            if (c != 0) return c;
-            c = a.BatchKey.CompareTo(b.BatchKey);
-            return c != 0 ? c : a.sequence.CompareTo(b.sequence);
-        }
+        var c = a.SortingOrder.CompareTo(b.SortingOrder);
+        if (c != 0) return c;
+        c = a.BatchKey.CompareTo(b.BatchKey);
+        return c != 0 ? c : a.sequence.CompareTo(b.sequence);
     }
 }

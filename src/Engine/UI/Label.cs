@@ -171,12 +171,13 @@ public static class TextWrap
         return IsCjk(s[i]);
     }
 
-    public static bool IsCjk(char c) => c switch
+    // Code points as numbers: these are ranges, not text the game shows.
+    public static bool IsCjk(char c) => (int)c switch
     {
-        >= '\u2E80' and <= '\u9FFF' => true,   // radicals, punctuation, kana, unified ideographs
-        >= '\uAC00' and <= '\uD7AF' => true,   // hangul syllables
-        >= '\uF900' and <= '\uFAFF' => true,   // compatibility ideographs
-        >= '\uFF00' and <= '\uFFEF' => true,   // full-width forms
+        >= 0x2E80 and <= 0x9FFF => true,   // radicals, punctuation, kana, unified ideographs
+        >= 0xAC00 and <= 0xD7AF => true,   // hangul syllables
+        >= 0xF900 and <= 0xFAFF => true,   // compatibility ideographs
+        >= 0xFF00 and <= 0xFFEF => true,   // full-width forms
         _ => false,
     };
 }

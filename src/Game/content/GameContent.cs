@@ -11,7 +11,9 @@ public static class GameContent
     {
         world.Scenes.Add(0, "Menu", BuildDemo);
         world.Scenes.Add(1, "Game", BuildGame);
+        world.Scenes.Add(ShowcaseScene.BuildIndex, ShowcaseScene.Name, ShowcaseScene.Build);
         HudDemoScene.Register(world);
+        GameFont.Install();
     }
 
     private static void BuildGame()
@@ -24,11 +26,15 @@ public static class GameContent
 
     private static void BuildDemo()
     {
+        var camera = new GameObject("Main Camera") { Tag = Engine.Rendering.Camera.MainCameraTag };
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        camera.AddComponent<Engine.Rendering.Camera>();
         for (var i = 0; i < 6; i++)
         {
             var go = new GameObject($"Orbiter{i}");
             go.Transform.Position = new Vector3(-5 + i * 2, 0, 0);
             go.AddComponent<Orbiter>(o => { o.radius = 0.5f + i * 0.3f; o.speed = 60 + i * 20; });
+            go.AddComponent<Engine.Rendering.SpriteRenderer>(r => r.Sprite = GameArt.BlockSprites[i % 4]);
         }
     }
 }
