@@ -1,18 +1,18 @@
 using Engine.Rendering;
 
-/// <summary>The sprites the display draws with; without one an element draws as a plain tinted shape.</summary>
+/// <summary>The generated sprites the display draws with.</summary>
 internal static class HudArt
 {
-    public static Sprite? Heart => null;
-    public static Sprite? Card => null;
-    public static Sprite? Panel => null;
-    public static Sprite? Disk => null;
-    public static Sprite? Ring => null;
-    public static Sprite? BarBack => null;
-    public static Sprite? BarFill => null;
-    public static Sprite? Pause => null;
-    public static Sprite? Coin => null;
+    public static Sprite? Heart => GameArt.Heart;
+    public static Sprite? Card => GameArt.Card;
+    public static Sprite? Panel => GameArt.Panel;
+    public static Sprite? Disk => GameArt.Disk;
+    public static Sprite? Ring => GameArt.Ring;
+    public static Sprite? BarBack => GameArt.BarBack;
+    public static Sprite? BarFill => GameArt.BarFill;
+    public static Sprite? Pause => GameArt.IconPause;
+    public static Sprite? Coin => GameArt.IconCoin;
 
     /// <summary>A named icon ("Dash", "Bomb", "AddColor"...), or none.</summary>
-    public static Sprite? Icon(string name) => null;
+    public static Sprite? Icon(string name) => GameArt.Icons.TryGetValue(name, out var s) ? s : null;
 }

@@ -62,10 +62,10 @@ public static class HudContent
         // Experience, top centre.
         var top = new Vector2(0.5f, 1f);
         var bar = Rect("ExpBar", layer, top, top, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(860f, 36f));
-        Picture(bar, HudArt.BarBack, new Color(12, 14, 28, 220));
+        Picture(bar, HudArt.BarBack, Color.White);
         var fill = Rect("Fill", bar, Vector2.Zero, Vector2.One, new Vector2(0f, 0.5f), Vector2.Zero, Vector2.Zero);
         fill.Stretch();
-        Picture(fill, HudArt.BarFill, new Color(76, 217, 123));
+        Picture(fill, HudArt.BarFill, Color.White);
         var slider = bar.GameObject.AddComponent<Slider>();
         slider.Interactable = false;
         slider.FillRect = fill;
@@ -86,13 +86,13 @@ public static class HudContent
         // Coins and pause, top right.
         var topRight = new Vector2(1f, 1f);
         var coinIcon = Rect("CoinIcon", layer, topRight, topRight, topRight, new Vector2(-330f, -48f), new Vector2(60f, 60f));
-        Picture(coinIcon, HudArt.Coin, Gold);
+        Picture(coinIcon, HudArt.Coin, Color.White);
         var coin = Text("Coin", layer, "0", 48f, Gold, TextAnchor.MiddleLeft);
-        Place(coin.RectTransform, topRight, new Vector2(0f, 1f), new Vector2(-260f, -44f), new Vector2(200f, 68f));
+        Place(coin.RectTransform, topRight, new Vector2(0f, 1f), new Vector2(-318f, -44f), new Vector2(160f, 68f));
         info._coin = coin;
 
         var pause = Rect("PauseButton", layer, topRight, topRight, topRight, new Vector2(-40f, -36f), new Vector2(100f, 100f));
-        Picture(pause, HudArt.Panel, Shade, raycast: true);
+        Picture(pause, HudArt.Panel, Color.White, raycast: true);
         info._btnPause = pause.GameObject.AddComponent<Button>();
         var pauseIcon = Rect("Icon", pause, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64f, 64f));
         if (HudArt.Pause is { } pauseSprite) Picture(pauseIcon, pauseSprite, Color.White);
@@ -100,8 +100,8 @@ public static class HudContent
 
         // Cooldown buttons, right edge above the fire stick.
         var bottomRight = new Vector2(1f, 0f);
-        var equipment = CooldownButton<GameEquipmentButton>("EquipmentButton", layer, bottomRight, new Vector2(-150f, 560f), 150f, "装备", "E");
-        var skill = CooldownButton<GameSkillButton>("SkillButton", layer, bottomRight, new Vector2(-150f, 360f), 170f, "技能", "Shift");
+        var equipment = CooldownButton<GameEquipmentButton>("EquipmentButton", layer, bottomRight, new Vector2(-175f, 560f), 150f, "装备", "E");
+        var skill = CooldownButton<GameSkillButton>("SkillButton", layer, bottomRight, new Vector2(-175f, 360f), 170f, "技能", "Shift");
         info.equipmentButton = equipment;
         info.skillButton = skill;
 
@@ -133,7 +133,7 @@ public static class HudContent
         var go = GameObject.CreateTemplate("Heart");
         var rt = go.AddComponent<RectTransform>();
         rt.SizeDelta = new Vector2(72f, 72f);
-        Picture(rt, HudArt.Heart, new Color(242, 84, 91));
+        Picture(rt, HudArt.Heart, Color.White);
         return go;
     }
 
@@ -144,11 +144,11 @@ public static class HudContent
         var rt = go.AddComponent<RectTransform>();
         rt.Stretch();
         // The dim backdrop takes every press, so nothing under the picker is used while it is open.
-        go.AddComponent<Image>().Color = new Color(6, 8, 18, 170);
+        go.AddComponent<Image>().Color = new Color(6, 8, 18, 200);
         go.AddComponent<SkillCardRow>();
         go.AddComponent<UI_SwitchSkill>(p => p.SkillCard = CreateSkillCardTemplate());
         var title = Text("Title", rt, "升级！选择一项技能", 64f, Gold, TextAnchor.MiddleCenter);
-        Place(title.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 380f), new Vector2(1200f, 90f));
+        Place(title.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 280f), new Vector2(1200f, 90f));
         return go;
     }
 
@@ -157,7 +157,7 @@ public static class HudContent
         var go = GameObject.CreateTemplate("SkillCard");
         var rt = go.AddComponent<RectTransform>();
         rt.SizeDelta = SkillCardRow.CardSize;
-        Picture(rt, HudArt.Card, new Color(59, 68, 120), raycast: true);
+        Picture(rt, HudArt.Card, Color.White, raycast: true);
         var card = go.AddComponent<UI_SkillCard>();
         var centre = new Vector2(0.5f, 0.5f);
 
@@ -192,8 +192,8 @@ public static class HudContent
         var icon = Rect("Icon", buttonRect, centre, centre, centre, Vector2.Zero, new Vector2(size * 0.62f, size * 0.62f));
         button._equipmentIcon = Picture(icon, null, Color.White);
         button._equipmentIcon.PreserveAspect = true;
-        var keyHint = Text("KeyHint", buttonRect, key, 26f, Color.White, TextAnchor.MiddleCenter);
-        Place(keyHint.RectTransform, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-4f, -4f), new Vector2(90f, 34f));
+        var keyHint = Text("KeyHint", buttonRect, key, 24f, Gold, TextAnchor.MiddleLeft);
+        Place(keyHint.RectTransform, new Vector2(1f, 1f), new Vector2(0f, 0f), new Vector2(-6f, -6f), new Vector2(90f, 32f));
         button._equipmentControlText = keyHint;
         var label = Text("Caption", slot, caption, 28f, Soft, TextAnchor.MiddleCenter);
         Place(label.RectTransform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, -24f), new Vector2(160f, 36f));
@@ -267,7 +267,7 @@ public sealed class SkillCardRow : Component, ILayoutController
 {
     public static readonly Vector2 CardSize = new(380f, 560f);
     public float Spacing = 64f;
-    public float OffsetY = -30f;
+    public float OffsetY = -60f;
 
     public void ApplyLayout()
     {
