@@ -225,4 +225,43 @@ public sealed class DisplayTests : HudFixture
 
         Assert.Equal(raises ? ["equipment", "skill", "skill"] : [], calls);
     }
+
+    [Fact]
+    public void Steady_frames_of_cooldowns_reload_and_drawing_allocate_nothing()
+    {
+        hud.Hearts.Display(3);
+        inputs.OnAttackPerformed.Trigger(true);
+        var renderer = world.GetSystem<UIRenderer>()!;
+        var canvas = new NullCanvas();
+
+        void Run(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                var t = i % 90 / 80f;
+                hud.Info.UpdateEquipmentUI(t);
+                hud.Info.UpdateSkillUI(1f - t);
+                hud.Reload.Display(t);
+                device.MousePosition = new Vector2(900 + i % 40, 500);
+                Frames();
+                renderer.Draw(canvas);
+            }
+        }
+
+        Run(100);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Run(180);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private sealed class NullCanvas : ICanvas
+    {
+        public int Width => 1920;
+        public int Height => 1080;
+        public void FillRect(RectF rect, Color color) { }
+        public void DrawSprite(Sprite sprite, RectF destination, float rotationDegrees, Color tint) { }
+        public void DrawText(string text, Vector2 topLeft, float size, Color color) { }
+        public Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.5f, size);
+        public void DrawTriangles(Sprite? sprite, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Color tint) { }
+    }
 }
