@@ -9,6 +9,7 @@ public static class GameContent
 {
     public static void Register(World world)
     {
+        world.AfterFirstSceneLoad.Add(Global.AutoInit);
         world.Scenes.Add(0, "Menu", BuildDemo);
         world.Scenes.Add(1, "Game", BuildGame);
         world.Scenes.Add(ShowcaseScene.BuildIndex, ShowcaseScene.Name, ShowcaseScene.Build);

@@ -1,9 +1,17 @@
+using Engine;
 using Engine.Framework;
 
-// Placeholder with the members other parts call; the full service registry replaces this file.
+/// <summary>The game's service registry: built on the first request for a service and kept for the whole process.</summary>
 public sealed class Global : Architecture<Global>
 {
-    protected override void Init() { }
+    /// <summary>Start-up hook after the first scene has loaded. It must not build the registry.</summary>
+    public static void AutoInit() => Log.Info("Global Auto init");
 
-    public static void AutoInit() { }
+    // Order matters: the audio and control services read the save service in their own set-up.
+    protected override void Init()
+    {
+        RegisterSystem(new SaveSystem());
+        RegisterSystem(new AudioSystem());
+        RegisterSystem(new ControlSystem());
+    }
 }
