@@ -148,7 +148,7 @@ public static class HudContent
         go.AddComponent<SkillCardRow>();
         go.AddComponent<UI_SwitchSkill>(p => p.SkillCard = CreateSkillCardTemplate());
         var title = Text("Title", rt, "升级！选择一项技能", 64f, Gold, TextAnchor.MiddleCenter);
-        Place(title.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 280f), new Vector2(1200f, 90f));
+        Place(title.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 255f), new Vector2(1200f, 90f));
         return go;
     }
 
@@ -169,8 +169,8 @@ public static class HudContent
 
         card.SkillTitle = Text("Title", rt, "", 46f, Color.White, TextAnchor.MiddleCenter);
         Place(card.SkillTitle.RectTransform, centre, centre, new Vector2(0f, -20f), new Vector2(340f, 60f));
-        card.SkillDescription = Text("Description", rt, "", 30f, Soft, TextAnchor.UpperCenter);
-        Place(card.SkillDescription.RectTransform, centre, centre, new Vector2(0f, -140f), new Vector2(320f, 160f));
+        card.SkillDescription = Text("Description", rt, "", 28f, Soft, TextAnchor.UpperCenter);
+        Place(card.SkillDescription.RectTransform, centre, centre, new Vector2(0f, -140f), new Vector2(350f, 160f));
         var hint = Text("Hint", rt, "点击选择", 24f, new Color(150, 160, 200), TextAnchor.MiddleCenter);
         Place(hint.RectTransform, centre, centre, new Vector2(0f, -238f), new Vector2(300f, 36f));
         return go;
@@ -267,7 +267,7 @@ public sealed class SkillCardRow : Component, ILayoutController
 {
     public static readonly Vector2 CardSize = new(380f, 560f);
     public float Spacing = 64f;
-    public float OffsetY = -60f;
+    public float OffsetY = -80f;
 
     public void ApplyLayout()
     {

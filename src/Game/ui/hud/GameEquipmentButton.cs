@@ -33,7 +33,7 @@ public class GameEquipmentButton : Component, IController
     private static void UseEquipment()
     {
         // A dying or dead player uses nothing; a skill could otherwise wake a finished run.
-        if (HudRun.PlayerDown) return;
+        if (HudRun.Over) return;
         PlayerInputs.Instance.OnEquipmentPerformed.Trigger();
     }
 
@@ -62,7 +62,7 @@ public class GameSkillButton : GameEquipmentButton
 
     private static void UseSkill()
     {
-        if (HudRun.PlayerDown) return;
+        if (HudRun.Over) return;
         PlayerInputs.Instance.OnSkillPerformed.Trigger();
     }
 }

@@ -64,8 +64,8 @@ public sealed class UI_PlayerInfo : Component
     private void Pause()
     {
         // Over the game-over panel the pause panel's resume would restart a finished run.
-        if (HudRun.PlayerDown) return;
-        if (InputSystem.Current is { } input) input.CursorVisible = true;
+        if (HudRun.Over) return;
+        Cursor.Visible = true;
         Time.TimeScale = 0f;
         PlayButtonSound();
         _uiPausePanel.SetActive(true);
@@ -75,6 +75,7 @@ public sealed class UI_PlayerInfo : Component
 /// <summary>What the display's controls need to know about the run.</summary>
 internal static class HudRun
 {
-    /// <summary>The player is dying or dead: its die state has ended the run.</summary>
-    public static bool PlayerDown => Player.instance is { IsAlive: true } p && p.HP <= 0;
+    /// <summary>The run has ended, or is ending: the player is dying or dead.</summary>
+    public static bool Over =>
+        GameManager.instance is { IsAlive: true, IsGameOver: true } || Player.instance is { IsAlive: true, HP: <= 0 };
 }

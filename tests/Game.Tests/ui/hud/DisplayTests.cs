@@ -174,19 +174,27 @@ public sealed class DisplayTests : HudFixture
         Assert.Equal((1, 2), (scoreFx.PlayCount, coinFx.PlayCount));
     }
 
-    [Theory]
-    [InlineData(null, true)]
-    [InlineData(3, true)]
-    [InlineData(0, false)]
-    [InlineData(-1, false)]
-    public void Pause_button_shows_cursor_stops_time_and_plays_its_sound_before_the_panel(int? hp, bool pauses)
+    /// <summary>"playing", "hp N" (a player with N hit points) or "game over".</summary>
+    private void RunIs(string state)
     {
-        if (hp is { } h) PlayerWith(h);
-        var input = InputSystem.Current!;
-        input.CursorVisible = false;
+        if (state.StartsWith("hp ", StringComparison.Ordinal)) PlayerWith(int.Parse(state[3..], CultureInfo.InvariantCulture));
+        else if (state == "game over") run.HandleGameOver();
+    }
+
+    [Theory]
+    [InlineData("playing", true)]
+    [InlineData("hp 3", true)]
+    [InlineData("hp 0", false)]
+    [InlineData("hp -1", false)]
+    [InlineData("game over", false)]
+    public void Pause_button_shows_cursor_stops_time_and_plays_its_sound_before_the_panel(string state, bool pauses)
+    {
+        RunIs(state);
+        Cursor.Visible = false;
+        var scale = Time.TimeScale;
         var heard = new List<(Sound, bool Cursor, float Scale, bool Panel)>();
         EventManager.Instance.AddListener(EventName.PlaySound, (_, args) =>
-            heard.Add((((PlaySoundEventArgs)args).index, input.CursorVisible, Time.TimeScale, pausePanel.ActiveSelf)));
+            heard.Add((((PlaySoundEventArgs)args).index, Cursor.Visible, Time.TimeScale, pausePanel.ActiveSelf)));
 
         Click(hud.Info._btnPause);
 
@@ -199,19 +207,19 @@ public sealed class DisplayTests : HudFixture
         {
             // After game over the pause panel's resume would restart the finished run.
             Assert.Empty(heard);
-            Assert.Equal(1f, Time.TimeScale);
-            Assert.False(pausePanel.ActiveSelf);
+            Assert.Equal((scale, false, false), (Time.TimeScale, Cursor.Visible, pausePanel.ActiveSelf));
         }
     }
 
     [Theory]
-    [InlineData(null, 0.2f, true)]
-    [InlineData(2, 1f, true)]
-    [InlineData(0, 1f, false)]
-    [InlineData(-3, 1f, false)]
-    public void Cooldown_buttons_raise_their_own_input_event_unless_the_player_is_down(int? hp, float cooldown, bool raises)
+    [InlineData("playing", 0.2f, true)]
+    [InlineData("hp 2", 1f, true)]
+    [InlineData("hp 0", 1f, false)]
+    [InlineData("hp -3", 1f, false)]
+    [InlineData("game over", 1f, false)]
+    public void Cooldown_buttons_raise_their_own_input_event_unless_the_run_is_over(string state, float cooldown, bool raises)
     {
-        if (hp is { } h) PlayerWith(h);
+        RunIs(state);
         var calls = new List<string>();
         inputs.OnEquipmentPerformed.Register(() => calls.Add("equipment"));
         inputs.OnSkillPerformed.Register(() => calls.Add("skill"));

@@ -23,7 +23,12 @@ public abstract class HudFixture : HudWorld
         pausePanel = RectTransform.Create("PausePanel", root.Transform).GameObject;
         pausePanel.SetActive(false);
         hud.Info._uiPausePanel = pausePanel;
-        run = new GameObject("GameManager").AddComponent<GameManager>();
+        run = new GameObject("GameManager").AddComponent<GameManager>(m =>
+        {
+            LevelContent.Configure(m);
+            m.UIBase = hud.UIBase;
+            m.SkillUI = hud.SkillUI;
+        });
         inputs = new GameObject("PlayerInputs").AddComponent<PlayerInputs>();
         pool = new GameObject("SkillManager").AddComponent<SkillManager>();
     }
@@ -53,6 +58,7 @@ public abstract class HudWorld : IDisposable
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "hud-tests-" + Guid.NewGuid().ToString("N"));
     private readonly string? oldDirectory = SaveSettings.DefaultDirectory;
     private readonly string oldDataPath = Application.DataPath;
+    private readonly IRandomSource oldRandom = Rng.Source;
 
     protected HudWorld()
     {
@@ -65,24 +71,10 @@ public abstract class HudWorld : IDisposable
         ReferencePool.ClearAll();
         TimeLineManager.ResetForTests();
         Global.Reset();
+        SaveStore.CloseAll();
         Player.instance = null!;
         world = new World();
         world.AddSystem(new InputSystem(device));
-        EnsureControlSystem();
-    }
-
-    // The game's registry brings the control service; until it does, the tests bring their own.
-    private static void EnsureControlSystem()
-    {
-        var registry = Global.Interface;
-        try
-        {
-            registry.GetSystem<ControlSystem>();
-        }
-        catch (InvalidOperationException)
-        {
-            registry.RegisterSystem(new ControlSystem());
-        }
     }
 
     protected void Frames(int count = 1, float delta = 1f / 60f)
@@ -109,6 +101,7 @@ public abstract class HudWorld : IDisposable
         Screen.Height = oldHeight;
         SaveSettings.DefaultDirectory = oldDirectory;
         Application.DataPath = oldDataPath;
+        Rng.Source = oldRandom;
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
         GC.SuppressFinalize(this);
     }

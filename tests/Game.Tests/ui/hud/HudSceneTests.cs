@@ -29,6 +29,29 @@ public sealed class HudSceneTests : HudWorld
         Assert.All(row.gos, h => Assert.True(h.ActiveInHierarchy));
     }
 
+    [Theory]
+    [InlineData(true, "0/5")]
+    [InlineData(false, "0/0")]
+    public void The_display_sees_the_run_opening_only_when_created_before_the_run_state(bool displayFirst, string expText)
+    {
+        UI_PlayerInfo? info = null;
+        world.Scenes.Add(0, "Order", () =>
+        {
+            void Run() => new GameObject("GameManager").AddComponent<GameManager>(LevelContent.Configure);
+            if (!displayFirst) Run();
+            info = HudContent.Build(HudContent.CreateRoot(), null).Info;
+            if (displayFirst) Run();
+            new GameObject("PlayerInputs").AddComponent<PlayerInputs>();
+        });
+        world.LoadSceneNow(0);
+        Frames();
+
+        Assert.Equal(expText, info!.expInfoText.Text);
+        GameManager.instance.HandleEnemyDeath(2, default);
+        Assert.Equal("2/5", info.expInfoText.Text);
+        Assert.Equal("400", info._score.Text);
+    }
+
     [Fact]
     public void Demo_scene_plays_its_script_through_a_level_up_without_a_fault()
     {

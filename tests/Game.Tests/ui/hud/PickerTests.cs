@@ -6,9 +6,6 @@ namespace Game.Tests.Ui.Hud;
 
 public sealed class PickerTests : HudFixture
 {
-    // Until the skill pool draws by weight and the run pauses, these wait.
-    private const string Waits = "needs the skill pool's weighted draw and the run's pause";
-
     private readonly List<(string Key, float[] Values)> applied = [];
 
     public PickerTests()
@@ -22,15 +19,19 @@ public sealed class PickerTests : HudFixture
 
     private static List<string> Names(UI_SwitchSkill picker) => [.. picker._skillCards.Select(c => c.SkillTitle.Text)];
 
-    [Fact(Skip = Waits)]
+    [Fact]
     public void A_seeded_level_up_offers_three_distinct_skills_pauses_and_a_chosen_card_applies_once_and_resumes()
     {
-        pool.skillInfos = [.. HudDemoScene.SamplePool()];
+        pool.skillInfos = [.. SkillContent.CreatePool()];
+        var scales = new List<float>();
+        pool.NewSkillEvent += _ => scales.Add(Time.TimeScale);
         var offers = new List<List<string>>();
         foreach (var seed in new[] { 7, 7, 8 })
         {
             Rng.Seed(seed);
-            var picker = LevelUp();
+            // More than enough experience: the run levels up once and opens the picker under its layer.
+            run.HandleEnemyDeath(1000, default);
+            var picker = hud.UIBase.GetComponentInChildren<UI_SwitchSkill>()!;
             offers.Add(Names(picker));
             Assert.Equal(0f, Time.TimeScale);
             Assert.Equal(3, picker._skillCards.Count);
@@ -58,11 +59,13 @@ public sealed class PickerTests : HudFixture
             Frames(70);
             Assert.False(picker.GameObject.IsAlive);
         }
-        // The same seed offers the same cards.
+        // The same seed offers the same cards; each skill took effect before time ran again.
         Assert.Equal(offers[0], offers[1]);
+        Assert.Equal([0f, 0f, 0f], scales);
+        Assert.Equal(3, run.Level);
     }
 
-    [Fact(Skip = Waits)]
+    [Fact]
     public void Cards_come_in_draw_order_and_repeated_draws_are_discarded()
     {
         pool.skillInfos = [Skill("AddSpeed", "疾行"), Skill("AddHp", "回复"), Skill("ClearAll", "冲击波")];
@@ -76,7 +79,7 @@ public sealed class PickerTests : HudFixture
         Assert.Equal(4, draws.Used);
     }
 
-    [Fact(Skip = Waits)]
+    [Fact]
     public void Two_skills_of_one_name_are_never_offered_together_and_more_cards_can_be_asked_for()
     {
         pool.skillInfos =
@@ -99,7 +102,7 @@ public sealed class PickerTests : HudFixture
     }
 
     // "name" or "name:weight"; a weight of 0 after the first skill is never drawn, a negative one gives no skill.
-    [Theory(Skip = Waits)]
+    [Theory]
     [InlineData("回复 回复 疾行", "回复 疾行")]
     [InlineData("回复", "回复")]
     [InlineData("回复 回复", "回复")]
@@ -134,10 +137,10 @@ public sealed class PickerTests : HudFixture
         Assert.Empty(applied);
     }
 
-    [Fact(Skip = Waits)]
+    [Fact]
     public void Only_the_first_card_clicked_counts_and_the_picker_blocks_the_display_below()
     {
-        pool.skillInfos = [.. HudDemoScene.SamplePool()];
+        pool.skillInfos = [.. SkillContent.CreatePool()];
         Rng.Seed(5);
         var equipment = 0;
         inputs.OnEquipmentPerformed.Register(() => equipment++);
