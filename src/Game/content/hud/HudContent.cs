@@ -43,10 +43,11 @@ public static class HudContent
     }
 
     /// <summary>
-    /// The display on a root, with the picker layer above it. Create it before the player and the run
-    /// state: its first frame must come before the run's opening events, and the player's creation
-    /// already fills the heart row. The pause panel (shown by the pause button) may be set later on
-    /// <see cref="UI_PlayerInfo._uiPausePanel"/>, so that it can be made above the display.
+    /// The display under a full-screen interface layer (a root from <see cref="CreateRoot"/> or a
+    /// stretched layer of one), with the picker layer above it. Create it before the run state: its
+    /// first frame must come before the run's opening events. The pause panel (shown by the pause
+    /// button) may be set later on <see cref="UI_PlayerInfo._uiPausePanel"/>, so that it can be made
+    /// above the display.
     /// </summary>
     public static Hud Build(RectTransform root, GameObject? pausePanel)
     {
