@@ -175,4 +175,12 @@ public sealed class GameObject : EngineObject
         World.Current.FindWithTag(tag, list);
         return list;
     }
+
+    /// <summary>Every active object with the tag, into the caller's list (cleared first), so per-frame searches allocate nothing.</summary>
+    public static void FindGameObjectsWithTag(string tag, List<GameObject> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        World.Current.FindWithTag(tag, results);
+    }
 }

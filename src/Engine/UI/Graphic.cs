@@ -26,7 +26,8 @@ public abstract class Graphic : Component
     protected abstract void OnDraw(ICanvas canvas, RectF screenRect);
 }
 
-public enum ImageType { Simple, Filled }
+/// <summary>Simple stretches the sprite; Filled shows a radial part of it; Sliced keeps the sprite's border unstretched.</summary>
+public enum ImageType { Simple, Filled, Sliced }
 
 /// <summary>Where a radial fill starts: the middle of an edge.</summary>
 public enum FillOrigin { Bottom, Right, Top, Left }
@@ -43,6 +44,7 @@ public sealed class Image : Graphic
     [Content] private FillOrigin fillOrigin;
     [Content] private bool fillClockwise = true;
     [Content] private bool preserveAspect;
+    [Content] private float borderScale = 1f;
     private readonly List<Vector2> points = new(18);
     private readonly List<Vector2> uvs = new(18);
 
@@ -56,6 +58,9 @@ public sealed class Image : Graphic
     public bool FillClockwise { get => fillClockwise; set => fillClockwise = value; }
     public bool PreserveAspect { get => preserveAspect; set => preserveAspect = value; }
 
+    /// <summary>Interface units per sprite pixel of a sliced image's border.</summary>
+    public float BorderScale { get => borderScale; set => borderScale = MathF.Max(0f, value); }
+
     protected override void OnDraw(ICanvas canvas, RectF r)
     {
         if (Color.A == 0 || r.Width <= 0 || r.Height <= 0) return;
@@ -65,6 +70,11 @@ public sealed class Image : Graphic
             if (fillAmount <= 0f) return;
             RadialFill(r, fillAmount, fillOrigin, fillClockwise, points, uvs);
             canvas.DrawTriangles(sprite, CollectionsMarshal.AsSpan(points), CollectionsMarshal.AsSpan(uvs), Color);
+            return;
+        }
+        if (type == ImageType.Sliced && sprite is not null)
+        {
+            canvas.DrawSliced(sprite, r, Color, borderScale * MathF.Abs(Transform.LossyScale.Y));
             return;
         }
         if (sprite is null) canvas.FillRect(r, Color);

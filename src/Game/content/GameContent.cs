@@ -10,9 +10,12 @@ public static class GameContent
     public static void Register(World world)
     {
         world.AfterFirstSceneLoad.Add(Global.AutoInit);
-        world.Scenes.Add(0, "Menu", BuildDemo);
+        world.Scenes.Add(MenuScene.BuildIndex, MenuScene.Name, MenuScene.Build);
+        world.Scenes.Add(PanelsDemoScene.BuildIndex, PanelsDemoScene.Name, PanelsDemoScene.Build);
         world.Scenes.Add(1, "Game", BuildGame);
         world.Scenes.Add(ShowcaseScene.BuildIndex, ShowcaseScene.Name, ShowcaseScene.Build);
+        world.Scenes.Add(EnemyDemoScene.BuildIndex, EnemyDemoScene.Name, EnemyDemoScene.Build);
+        world.Scenes.Add(EquipTrialScene.BuildIndex, EquipTrialScene.Name, EquipTrialScene.Build);
         HudDemoScene.Register(world);
         GameFont.Install();
     }
