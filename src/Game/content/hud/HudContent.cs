@@ -63,10 +63,10 @@ public static class HudContent
         // Experience, top centre.
         var top = new Vector2(0.5f, 1f);
         var bar = Rect("ExpBar", layer, top, top, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(860f, 36f));
-        Picture(bar, HudArt.BarBack, Color.White);
+        Picture(bar, HudArt.BarBack, Color.White, sliced: true);
         var fill = Rect("Fill", bar, Vector2.Zero, Vector2.One, new Vector2(0f, 0.5f), Vector2.Zero, Vector2.Zero);
         fill.Stretch();
-        Picture(fill, HudArt.BarFill, Color.White);
+        Picture(fill, HudArt.BarFill, Color.White, sliced: true);
         var slider = bar.GameObject.AddComponent<Slider>();
         slider.Interactable = false;
         slider.FillRect = fill;
@@ -93,7 +93,7 @@ public static class HudContent
         info._coin = coin;
 
         var pause = Rect("PauseButton", layer, topRight, topRight, topRight, new Vector2(-40f, -36f), new Vector2(100f, 100f));
-        Picture(pause, HudArt.Panel, Color.White, raycast: true);
+        Picture(pause, HudArt.Panel, Color.White, raycast: true, sliced: true);
         info._btnPause = pause.GameObject.AddComponent<Button>();
         var pauseIcon = Rect("Icon", pause, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64f, 64f));
         if (HudArt.Pause is { } pauseSprite) Picture(pauseIcon, pauseSprite, Color.White);
@@ -158,7 +158,7 @@ public static class HudContent
         var go = GameObject.CreateTemplate("SkillCard");
         var rt = go.AddComponent<RectTransform>();
         rt.SizeDelta = SkillCardRow.CardSize;
-        Picture(rt, HudArt.Card, Color.White, raycast: true);
+        Picture(rt, HudArt.Card, Color.White, raycast: true, sliced: true);
         var card = go.AddComponent<UI_SkillCard>();
         var centre = new Vector2(0.5f, 0.5f);
 
@@ -197,7 +197,7 @@ public static class HudContent
         Place(keyHint.RectTransform, new Vector2(1f, 1f), new Vector2(0f, 0f), new Vector2(-6f, -6f), new Vector2(90f, 32f));
         button._equipmentControlText = keyHint;
         var label = Text("Caption", slot, caption, 28f, Soft, TextAnchor.MiddleCenter);
-        Place(label.RectTransform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, -24f), new Vector2(160f, 36f));
+        Place(label.RectTransform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, -34f), new Vector2(160f, 36f));
         return button;
     }
 
@@ -241,10 +241,11 @@ public static class HudContent
     }
 
     /// <summary>An image on the element; only buttons and cards take presses, so the sticks below still get theirs.</summary>
-    private static Image Picture(RectTransform rt, Sprite? sprite, Color color, bool raycast = false)
+    private static Image Picture(RectTransform rt, Sprite? sprite, Color color, bool raycast = false, bool sliced = false)
     {
         var image = rt.GameObject.AddComponent<Image>();
         image.Sprite = sprite;
+        if (sliced) image.Type = ImageType.Sliced;
         image.Color = color;
         image.RaycastTarget = raycast;
         return image;
