@@ -33,12 +33,12 @@ public abstract class HudFixture : HudWorld
         pool = new GameObject("SkillManager").AddComponent<SkillManager>();
     }
 
-    /// <summary>A player whose hit points are already set, without its start-up.</summary>
-    protected static void PlayerWith(int hp)
+    /// <summary>A player brought to the given hit points after its start-up.</summary>
+    protected void PlayerWith(int hp)
     {
         var player = new GameObject("Player").AddComponent<Player>();
+        Frames();
         player.HP = hp;
-        Player.instance = player;
     }
 
     protected static SkillData Skill(string id, string name, float rate = 1f, params float[] values) =>
