@@ -49,7 +49,7 @@ public static class HudDemoScene
 }
 
 /// <summary>
-/// Stands in for the player, the weapon, the equipment and the skill, by frame number, so screenshots
+/// Stands in for the player, the aim stick, the weapon, the equipment and the skill, by frame number, so screenshots
 /// are the same every time. It counts frames, not time: the picker stops time.
 /// </summary>
 public sealed class HudDemoDriver : Component
@@ -87,6 +87,10 @@ public sealed class HudDemoDriver : Component
         // The equipment is ready after a while; the skill keeps cooling on a longer cycle.
         hud.Info.UpdateEquipmentUI(MathF.Min(1f, frame / 90f));
         hud.Info.UpdateSkillUI(frame % 200 / 200f);
+        // The aim finger circles the middle right of the screen.
+        var angle = frame * 0.05f;
+        JoystickRight.touchPosition = new Vector2(Screen.Width * 0.62f + MathF.Cos(angle) * Screen.Height * 0.18f,
+            Screen.Height * 0.5f + MathF.Sin(angle) * Screen.Height * 0.18f);
         reload += 1f / 30f;
         if (reload > 1.2f)
         {
