@@ -13,6 +13,7 @@ public static class GameContent
         world.Scenes.Add(EnemyDemoScene.BuildIndex, EnemyDemoScene.Name, EnemyDemoScene.Build);
         world.Scenes.Add(EquipTrialScene.BuildIndex, EquipTrialScene.Name, EquipTrialScene.Build);
         world.Scenes.Add(PlayerRangeScene.BuildIndex, PlayerRangeScene.Name, PlayerRangeScene.Build);
+        HudDemoScene.Register(world);
         GameFont.Install();
     }
 }
