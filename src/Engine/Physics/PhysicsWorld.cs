@@ -25,6 +25,8 @@ internal sealed class BodyState(PhysicsWorld world, Rigidbody2D? rb, Transform h
     public Vector2 HostScale;
     public int Depth;
     public bool Nested;
+    /// <summary>Its object or an ancestor was re-parented, or a body came or went above it: place it afresh.</summary>
+    public bool PlaceDirty;
 }
 
 /// <summary>
@@ -47,13 +49,16 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     private readonly List<Collider2D> colliders = [];
     private readonly List<Collider2D> pendingColliders = [];
     private readonly List<Collider2D> triggerColliders = [];
+    // Roots of the subtrees whose owners, nesting or shapes may have changed since the last sync.
+    private readonly List<Transform> changedSubtrees = [];
+    private readonly Action<Transform> onReparented;
     private readonly int[] layerMasks = new int[LayerMask.LayerCount];
     private bool ownersDirty;
     private bool shapesDirty;
     private bool filtersDirty;
     private bool anyNested;
+    private bool fullRefresh = true;
     private int seenWrites;
-    private int seenHierarchy;
     private bool disposed;
 
     public PhysicsWorld(World owner)
@@ -65,7 +70,8 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         Array.Fill(layerMasks, ~0);
         queryCallback = CollectCandidate;
         seenWrites = owner.TransformWrites - 1;
-        seenHierarchy = owner.HierarchyVersion - 1;
+        onReparented = changedSubtrees.Add;
+        owner.Reparented += onReparented;
     }
 
     /// <summary>The physics of a world, created on first use.</summary>
@@ -135,8 +141,9 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         bodies.Add(s);
         Placed(s);
         ApplyMass(s);
-        // It may take colliders over from an ancestor's body.
+        // It may take colliders over from an ancestor's body, and bodies below it are nested now.
         ownersDirty = true;
+        changedSubtrees.Add(host);
     }
 
     public void RemoveBody(Rigidbody2D rb)
@@ -156,6 +163,7 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         Aether.Remove(s.Body);
         bodies.Remove(s);
         ownersDirty = true;
+        changedSubtrees.Add(s.Host);
     }
 
     public void AddCollider(Collider2D c)
@@ -238,34 +246,37 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     /// <summary>Bring bodies and fixtures up to date with the scene before a query.</summary>
     public void Sync()
     {
-        var hierarchyChanged = Owner.HierarchyVersion != seenHierarchy;
-        if (!hierarchyChanged && !ownersDirty && !shapesDirty && !filtersDirty && pendingColliders.Count == 0
-            && Owner.TransformWrites == seenWrites)
+        if (!fullRefresh && changedSubtrees.Count == 0 && !ownersDirty && !shapesDirty && !filtersDirty
+            && pendingColliders.Count == 0 && Owner.TransformWrites == seenWrites)
             return;
-        Refresh(hierarchyChanged);
+        Refresh();
     }
 
     /// <summary>
     /// Code moves into bodies, re-parented or new colliders onto their owners, edited shapes into
-    /// fixtures. Transform versions tell what moved; after a re-parent everything is compared in full.
+    /// fixtures. Transform versions tell what moved; below a re-parented object, or a body that came or
+    /// went, owners, placements and shapes are worked out again in full.
     /// </summary>
-    private void Refresh(bool deep)
+    private void Refresh()
     {
-        // A body that came or went changes owners and nesting anywhere below it.
-        deep |= ownersDirty;
+        // Past a point one pass over everything is cheaper than the subtrees one by one.
+        var deep = fullRefresh || changedSubtrees.Count > colliders.Count / 4 + 16;
         if (deep)
             for (var i = 0; i < colliders.Count; i++) Resolve(colliders[i]);
         else
-            for (var i = 0; i < pendingColliders.Count; i++) Resolve(pendingColliders[i]);
+            for (var i = 0; i < changedSubtrees.Count; i++) MarkSubtree(changedSubtrees[i]);
+        for (var i = 0; i < pendingColliders.Count; i++) Resolve(pendingColliders[i]);
         pendingColliders.Clear();
+        changedSubtrees.Clear();
         ownersDirty = false;
+        fullRefresh = false;
 
         anyNested = false;
         for (var i = 0; i < bodies.Count; i++)
         {
             var s = bodies[i];
             var chain = ChainVersion(s.Host, null);
-            if (deep || chain != s.Chain) PlaceFromTransform(s);
+            if (deep || s.PlaceDirty || chain != s.Chain) PlaceFromTransform(s);
             anyNested |= s.Nested;
         }
 
@@ -285,7 +296,27 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         filtersDirty = false;
         shapesDirty = false;
         seenWrites = Owner.TransformWrites;
-        seenHierarchy = Owner.HierarchyVersion;
+    }
+
+    /// <summary>Colliders below the transform find their owner again and rebuild their shape; bodies there are placed afresh.</summary>
+    private void MarkSubtree(Transform t)
+    {
+        var comps = t.GameObject.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Collider2D { Registered: true } c:
+                    Resolve(c);
+                    c.ShapeDirty = true;
+                    break;
+                case Rigidbody2D { State: { } s }:
+                    s.PlaceDirty = true;
+                    break;
+            }
+        }
+        if (implicitBodies.TryGetValue(t, out var implicitBody)) implicitBody.PlaceDirty = true;
+        for (var i = 0; i < t.ChildCount; i++) MarkSubtree(t.GetChild(i));
     }
 
     private static int ChainVersion(Transform? t, Transform? stop)
@@ -313,6 +344,7 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     /// <summary>Record the body's pose and its object's versions as in step with each other.</summary>
     private static void Placed(BodyState s)
     {
+        s.PlaceDirty = false;
         var b = s.Body;
         s.LastPosition = b.Position;
         s.LastRotation = b.Rotation;
@@ -434,7 +466,7 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     public void Simulate(float step)
     {
         if (disposed) return;
-        Refresh(Owner.HierarchyVersion != seenHierarchy);
+        Refresh();
         ApplyGravity();
         Aether.Step(step);
         WriteBack();
@@ -510,6 +542,7 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     {
         if (disposed) return;
         disposed = true;
+        Owner.Reparented -= onReparented;
         Aether.Clear();
         bodies.Clear();
         implicitBodies.Clear();
