@@ -25,8 +25,6 @@ internal sealed class BodyState(PhysicsWorld world, Rigidbody2D? rb, Transform h
     public Vector2 HostScale;
     public int Depth;
     public bool Nested;
-    /// <summary>Its object or an ancestor was re-parented, or a body came or went above it: place it afresh.</summary>
-    public bool PlaceDirty;
 }
 
 /// <summary>
@@ -259,13 +257,25 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     /// </summary>
     private void Refresh()
     {
-        // Past a point one pass over everything is cheaper than the subtrees one by one.
-        var deep = fullRefresh || changedSubtrees.Count > colliders.Count / 4 + 16;
-        if (deep)
+        var treeChanged = fullRefresh || changedSubtrees.Count > 0;
+        if (fullRefresh)
             for (var i = 0; i < colliders.Count; i++) Resolve(colliders[i]);
-        else
+        else if (treeChanged)
+        {
+            // Only colliders below a change can have a new owner or shape; they are resolved in list
+            // order all the same, so fixtures come and go in the order a full pass would take.
             for (var i = 0; i < changedSubtrees.Count; i++) MarkSubtree(changedSubtrees[i]);
-        for (var i = 0; i < pendingColliders.Count; i++) Resolve(pendingColliders[i]);
+            for (var i = 0; i < pendingColliders.Count; i++) pendingColliders[i].ResolveQueued = true;
+            for (var i = 0; i < colliders.Count; i++)
+            {
+                var c = colliders[i];
+                if (!c.ResolveQueued) continue;
+                c.ResolveQueued = false;
+                Resolve(c);
+            }
+        }
+        else
+            for (var i = 0; i < pendingColliders.Count; i++) Resolve(pendingColliders[i]);
         pendingColliders.Clear();
         changedSubtrees.Clear();
         ownersDirty = false;
@@ -276,7 +286,7 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         {
             var s = bodies[i];
             var chain = ChainVersion(s.Host, null);
-            if (deep || s.PlaceDirty || chain != s.Chain) PlaceFromTransform(s);
+            if (treeChanged || chain != s.Chain) PlaceFromTransform(s);
             anyNested |= s.Nested;
         }
 
@@ -286,7 +296,7 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             var c = colliders[i];
             var s = c.Owner!;
             var chain = ChainVersion(c.Transform, s.Host);
-            if (deep || c.ShapeDirty || chain != c.Chain)
+            if (c.ShapeDirty || chain != c.Chain)
             {
                 c.Chain = chain;
                 UpdateShape(c);
@@ -298,24 +308,16 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         seenWrites = Owner.TransformWrites;
     }
 
-    /// <summary>Colliders below the transform find their owner again and rebuild their shape; bodies there are placed afresh.</summary>
-    private void MarkSubtree(Transform t)
+    /// <summary>Colliders below the transform look for their owner again and work out their shape afresh.</summary>
+    private static void MarkSubtree(Transform t)
     {
         var comps = t.GameObject.ComponentList;
         for (var i = 0; i < comps.Count; i++)
         {
-            switch (comps[i])
-            {
-                case Collider2D { Registered: true } c:
-                    Resolve(c);
-                    c.ShapeDirty = true;
-                    break;
-                case Rigidbody2D { State: { } s }:
-                    s.PlaceDirty = true;
-                    break;
-            }
+            if (comps[i] is not Collider2D { Registered: true } c) continue;
+            c.ResolveQueued = true;
+            c.ShapeDirty = true;
         }
-        if (implicitBodies.TryGetValue(t, out var implicitBody)) implicitBody.PlaceDirty = true;
         for (var i = 0; i < t.ChildCount; i++) MarkSubtree(t.GetChild(i));
     }
 
@@ -344,7 +346,6 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     /// <summary>Record the body's pose and its object's versions as in step with each other.</summary>
     private static void Placed(BodyState s)
     {
-        s.PlaceDirty = false;
         var b = s.Body;
         s.LastPosition = b.Position;
         s.LastRotation = b.Rotation;
