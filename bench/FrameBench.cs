@@ -147,6 +147,8 @@ internal static class FrameBench
         long blocksSeen = 0, enemiesSeen = 0, bulletsSeen = 0;
         var judgesBefore = judgeStop.Count;
         var gcBefore = GC.CollectionCount(0);
+        var gc2Before = GC.CollectionCount(2);
+        var pauseBefore = GC.GetTotalPauseDuration();
         var exceptionsBefore = world.ExceptionCount;
         for (var f = 0; f < o.Frames; f++)
         {
@@ -188,7 +190,7 @@ internal static class FrameBench
         Console.WriteLine(Row("  judging", judging));
         Console.WriteLine(Row("bare world", bareTimes));
         Console.WriteLine(string.Create(inv,
-            $"frame: allocated {allocTotal / frames} B/frame on average, {allocFrames} of {frames} frames allocated, largest {allocs.Max()} B; physics {physicsBytes / frames} B/frame, judging {judgeBytes / frames} B/frame; gen0 collections {GC.CollectionCount(0) - gcBefore}"));
+            $"frame: allocated {allocTotal / frames} B/frame on average, {allocFrames} of {frames} frames allocated, largest {allocs.Max()} B; physics {physicsBytes / frames} B/frame, judging {judgeBytes / frames} B/frame; collections {GC.CollectionCount(0) - gcBefore} (gen2 {GC.CollectionCount(2) - gc2Before}) pausing {(GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds:F1} ms"));
         Console.WriteLine(string.Create(inv,
             $"frame: mean {total.Average():F3} ms vs bare {bareTimes.Average():F3} ms"));
 
