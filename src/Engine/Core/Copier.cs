@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Engine;
@@ -14,7 +15,19 @@ namespace Engine;
 internal static class Copier
 {
     private static readonly Dictionary<Type, FieldInfo[]> fieldCache = [];
+    private static readonly Dictionary<Type, TypeCopier> copierCache = [];
     private static readonly Lock gate = new();
+
+    /// <summary>
+    /// One component type's content fields: the plain values (no references, nothing that copies itself)
+    /// in one compiled assignment, so copies neither box nor go through reflection for them; the rest
+    /// one by one through <see cref="Remap"/>.
+    /// </summary>
+    private sealed class TypeCopier(Action<object, object>? values, FieldInfo[] others)
+    {
+        public readonly Action<object, object>? Values = values;
+        public readonly FieldInfo[] Others = others;
+    }
 
     public static GameObject Copy(GameObject original, Transform? parent, List<GameObject> created)
     {
@@ -58,12 +71,55 @@ internal static class Copier
 
     private static void CopyFields(Component from, Component to, Dictionary<EngineObject, EngineObject> map)
     {
-        foreach (var f in FieldsOf(from.GetType()))
+        var copier = CopierOf(from.GetType());
+        copier.Values?.Invoke(from, to);
+        foreach (var f in copier.Others)
         {
             var value = f.GetValue(from);
             f.SetValue(to, Remap(value, map));
         }
     }
+
+    private static TypeCopier CopierOf(Type type)
+    {
+        lock (gate)
+        {
+            if (copierCache.TryGetValue(type, out var cached)) return cached;
+        }
+        var plain = new List<FieldInfo>();
+        var others = new List<FieldInfo>();
+        foreach (var f in FieldsOf(type))
+        {
+            if (IsPlainValue(f.FieldType) && !f.IsInitOnly) plain.Add(f);
+            else others.Add(f);
+        }
+        Action<object, object>? values = null;
+        if (plain.Count > 0)
+        {
+            var from = Expression.Parameter(typeof(object), "from");
+            var to = Expression.Parameter(typeof(object), "to");
+            var typedFrom = Expression.Variable(type, "source");
+            var typedTo = Expression.Variable(type, "target");
+            var body = new List<Expression>
+            {
+                Expression.Assign(typedFrom, Expression.Convert(from, type)),
+                Expression.Assign(typedTo, Expression.Convert(to, type)),
+            };
+            foreach (var f in plain)
+                body.Add(Expression.Assign(Expression.Field(typedTo, f), Expression.Field(typedFrom, f)));
+            values = Expression.Lambda<Action<object, object>>(Expression.Block([typedFrom, typedTo], body), from, to).Compile();
+        }
+        var made = new TypeCopier(values, [.. others]);
+        lock (gate)
+        {
+            copierCache.TryAdd(type, made);
+            return copierCache[type];
+        }
+    }
+
+    /// <summary>A value type copied as it stands (as a boxed copy would be), unless it copies itself.</summary>
+    private static bool IsPlainValue(Type t) =>
+        t.IsValueType && !typeof(IContentCopyable).IsAssignableFrom(Nullable.GetUnderlyingType(t) ?? t);
 
     private static object? Remap(object? value, Dictionary<EngineObject, EngineObject> map)
     {
