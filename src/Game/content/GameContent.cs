@@ -17,6 +17,7 @@ public static class GameContent
         world.Scenes.Add(EnemyDemoScene.BuildIndex, EnemyDemoScene.Name, EnemyDemoScene.Build);
         world.Scenes.Add(EquipTrialScene.BuildIndex, EquipTrialScene.Name, EquipTrialScene.Build);
         world.Scenes.Add(PlayerRangeScene.BuildIndex, PlayerRangeScene.Name, PlayerRangeScene.Build);
+        world.Scenes.Add(MissileTrialScene.BuildIndex, MissileTrialScene.Name, MissileTrialScene.Build);
         GameFont.Install();
     }
 
