@@ -15,6 +15,7 @@ internal static class AppMain
           --scene N|NAME      start in this scene (default 0, the menu)
           --screenshot PATH   with a window: write the last frame as a PNG
           --data-dir DIR      keep saves and settings in DIR
+          --bot               a simple player drives the game through the input device
           --stats             with a window: print the last frame's quads and draw calls
           --help              show this text
         """;
@@ -48,7 +49,18 @@ internal static class AppMain
         RaylibWindow? window = null;
         if (!options.Headless)
             window = new RaylibWindow(world, 1280, 720, "Color Blocks") { ScreenshotPath = options.Screenshot };
-        if (window is not null) world.AddSystem(new InputSystem(new RaylibInputDevice()));
+        Bot? bot = null;
+        if (options.Bot)
+        {
+            // The bot writes the device before the input system reads it, in the same frame.
+            var device = new ScriptedInputDevice();
+            bot = world.AddSystem(new Bot(device));
+            world.AddSystem(new InputSystem(device));
+        }
+        else
+        {
+            world.AddSystem(new InputSystem(window is not null ? new RaylibInputDevice() : new ScriptedInputDevice()));
+        }
 
         if (int.TryParse(options.Scene, NumberStyles.Integer, CultureInfo.InvariantCulture, out var sceneNumber))
             world.LoadSceneNow(sceneNumber);
@@ -83,8 +95,11 @@ internal static class AppMain
         var exceptions = world.ExceptionCount;
         world.Dispose();
         window?.Dispose();
-        Console.WriteLine(FormattableString.Invariant(
-            $"run: frames={frames} seconds={seconds:F2} objects={objects} exceptions={exceptions} wall={stopwatch.Elapsed.TotalSeconds:F2}"));
+        var summary = FormattableString.Invariant(
+            $"run: frames={frames} seconds={seconds:F2} objects={objects} exceptions={exceptions} wall={stopwatch.Elapsed.TotalSeconds:F2}");
+        if (bot is not null)
+            summary += FormattableString.Invariant($" score={bot.Score} kills={bot.Kills} cleared={bot.Cleared} level={bot.Level} runs={bot.Runs}");
+        Console.WriteLine(summary);
         return 0;
     }
 }
@@ -99,6 +114,7 @@ internal sealed record Options
     public string? DataDir { get; init; }
     public bool Help { get; init; }
     public bool Stats { get; init; }
+    public bool Bot { get; init; }
 
     public static Options Parse(string[] args)
     {
@@ -116,6 +132,7 @@ internal sealed record Options
             o = args[i] switch
             {
                 "--headless" => o with { Headless = true },
+                "--bot" => o with { Bot = true },
                 "--frames" => o with { Frames = NextInt() },
                 "--seed" => o with { Seed = NextInt() },
                 "--scene" => o with { Scene = Next() },

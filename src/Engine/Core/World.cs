@@ -364,6 +364,10 @@ public sealed class World : IDisposable
             go.activeInHierarchy = go.ActiveSelf && (go.Transform.Parent is null || go.Transform.Parent.GameObject.activeInHierarchy);
             foreach (var c in go.ComponentList.ToArray())
                 WakeComponent(c);
+            // Copies made under it by a creation hook earlier in the batch woke before it, as inactive.
+            var children = go.Transform;
+            for (var i = 0; i < children.ChildCount; i++)
+                if (children.GetChild(i).GameObject.awake) RefreshActivation(children.GetChild(i).GameObject);
         }
     }
 

@@ -24,7 +24,9 @@ public sealed class EnemyTemplates
 public static class EnemyContent
 {
     public const string BlockTag = "EnemyTrigger";
-    public const float BodyDrag = 5f;
+    // Heavy drag keeps enemies slower than the unit (chase force over mass and drag gives about 2.5 units/s
+    // for four blocks, half that for eight), so a player can kite them.
+    public const float BodyDrag = 10f;
     public const int BlockSortingOrder = 10;
 
     public static readonly string[][] EnemyPictures =

@@ -144,15 +144,17 @@ public sealed class GameManager : Component, IController
         // One level per call: the surplus is dropped.
         if (_currentExp >= _currentNeedExp) LevelUp();
         _onExpChange?.Invoke(_currentLevel, (_currentExp, _currentNeedExp));
-        Score += score * _baseScoreMultiplier * _rewardScoreMultiplier;
+        var points = score * _baseScoreMultiplier * _rewardScoreMultiplier;
+        Score += points;
         if (_rewardScoreMultiplier <= _maxScoreMultiplier) _rewardScoreMultiplier++;
         OnScoreChange.Trigger(Score);
         _multiplierTimeoutDelta = _multiplierTimeout;
         if (score == 0) return;
         if (Alive(_scoreFloatingText))
         {
+            // The text shows the points this block brought.
             _scoreFloatingText.Transform.Position = deadPos;
-            _scoreFloatingText.Play();
+            _scoreFloatingText.Play(deadPos, points);
         }
         if (Alive(_itemManager)) _itemManager.SpawnCoin(deadPos);
     }

@@ -1,7 +1,16 @@
 using Engine;
 
-// Placeholder with the members other parts call; the full heart row replaces this file.
+/// <summary>The heart row: one copy of the heart template per hit point, rebuilt whole on every change.</summary>
 public sealed class UI_HP : Component
 {
-    public void Display(int hp) { }
+    public GameObject heart = null!;
+    public List<GameObject> gos = [];
+
+    public void Display(int hp)
+    {
+        foreach (var go in gos)
+            if (Alive(go)) Destroy(go);
+        gos.Clear();
+        for (var i = 0; i < hp; i++) gos.Add(Instantiate(heart, Transform));
+    }
 }
