@@ -38,6 +38,7 @@ internal sealed class Bot(ScriptedInputDevice device, SharedInputDevice? shared 
     public int Kills { get; private set; }
     public int Cleared { get; private set; }
     public int Level { get; private set; }
+    /// <summary>Runs that ended in a game over.</summary>
     public int Runs { get; private set; }
 
     public void ProcessInput()
@@ -213,7 +214,6 @@ internal sealed class Bot(ScriptedInputDevice device, SharedInputDevice? shared 
         if (!EngineObject.Alive(run)) return;
         if (run != lastRun)
         {
-            if (EngineObject.Alive(lastRun) || lastRun is not null) Runs++;
             lastRun = run;
             clearedSeen.Clear();
             deadSeen.Clear();
@@ -246,6 +246,7 @@ internal sealed class Bot(ScriptedInputDevice device, SharedInputDevice? shared 
             case View.Cards: Console.WriteLine("bot: cards"); break;
             case View.Paused: Console.WriteLine("bot: paused"); break;
             case View.GameOver:
+                Runs++;
                 Console.WriteLine(FormattableString.Invariant($"bot: game over score={run.Score} level={run.Level}"));
                 break;
         }
