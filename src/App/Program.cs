@@ -73,6 +73,7 @@ internal static class AppMain
             world.LoadSceneNow(options.Scene);
 
         var frames = 0;
+        var soak = new SoakFigures();
         while (true)
         {
             if (options.Frames is { } max && frames >= max) break;
@@ -88,6 +89,7 @@ internal static class AppMain
                 world.Tick(1f / 60f);
             }
             frames++;
+            if (frames == 1) soak.FirstFrame(world, window is not null);
         }
         if (window is not null && options.Screenshot is not null && options.Frames is null)
             Console.Error.WriteLine("--screenshot needs --frames");
@@ -97,6 +99,7 @@ internal static class AppMain
 
         var seconds = world.Clock.UnscaledTime;
         var objects = world.LiveObjectCount;
+        var soakLine = soak.Line(world);
         var exceptions = world.ExceptionCount;
         world.Dispose();
         window?.Dispose();
@@ -105,6 +108,7 @@ internal static class AppMain
         if (bot is not null)
             summary += FormattableString.Invariant($" score={bot.Score} kills={bot.Kills} cleared={bot.Cleared} level={bot.Level} runs={bot.Runs}");
         Console.WriteLine(summary);
+        if (soakLine is not null) Console.WriteLine(soakLine);
         return 0;
     }
 }
@@ -151,5 +155,35 @@ internal sealed record Options
             };
         }
         return o;
+    }
+}
+
+/// <summary>
+/// Figures for long runs and start-up: the live managed heap (after a full collection) and the live
+/// objects after the first frame and at the end, and with a window the time from process start to the
+/// first drawn frame.
+/// </summary>
+internal sealed class SoakFigures
+{
+    private long heapStart;
+    private int objectsStart;
+    private double firstDrawn = -1;
+    private bool started;
+
+    public void FirstFrame(World world, bool drawn)
+    {
+        if (drawn) firstDrawn = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        heapStart = GC.GetTotalMemory(forceFullCollection: true);
+        objectsStart = world.LiveObjectCount;
+        started = true;
+    }
+
+    public string? Line(World world)
+    {
+        if (!started) return null;
+        var line = FormattableString.Invariant(
+            $"heap: start={heapStart} end={GC.GetTotalMemory(forceFullCollection: true)} objects-start={objectsStart} objects-end={world.LiveObjectCount}");
+        if (firstDrawn >= 0) line += FormattableString.Invariant($" first-frame={firstDrawn:F2}s");
+        return line;
     }
 }

@@ -90,6 +90,8 @@ public static class VectorExt
 
     public static Vector2 Rotate(this Vector2 v, float degrees)
     {
+        // Most transforms never turn; every world position walks the parents through here.
+        if (degrees == 0f) return v;
         var (s, c) = MathF.SinCos(degrees * MathUtil.Deg2Rad);
         return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
     }

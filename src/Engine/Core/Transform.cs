@@ -134,6 +134,7 @@ public sealed class Transform : Component
         }
         var oldParent = parent;
         GameObject.world.HierarchyVersion++;
+        GameObject.world.Reparented?.Invoke(this);
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);

@@ -67,7 +67,9 @@ public sealed class World : IDisposable
     private int creationCounter;
     private int liveObjects;
     private bool firstSceneLoaded;
-    private bool compactNeeded;
+    // Destroyed components leave holes in the lists; they are closed once there are enough of them to
+    // pay for a pass over every component.
+    private int holes;
     private SceneDefinition? pendingScene;
     private Scene activeScene = new("Untitled", -1);
     private readonly Scene persistentScene = new("DontDestroyOnLoad", -1);
@@ -75,6 +77,8 @@ public sealed class World : IDisposable
     // Bumped by every transform write and every re-parent: the physics layer skips its sync when neither moved.
     internal int TransformWrites;
     internal int HierarchyVersion;
+    /// <summary>Told of every re-parent, before it happens: the physics layer re-resolves only what moved in the tree.</summary>
+    internal Action<Transform>? Reparented;
 
     public World()
     {
@@ -279,7 +283,7 @@ public sealed class World : IDisposable
             else delayedDestroys[i] = (target, remaining);
         }
         ProcessDestroyQueue();
-        if (compactNeeded) Compact();
+        if (holes > 64 && holes > all.Count / 8) Compact();
     }
 
     private void ProcessDestroyQueue()
@@ -297,7 +301,7 @@ public sealed class World : IDisposable
 
     private void Compact()
     {
-        compactNeeded = false;
+        holes = 0;
         CompactList(all, static (c, i) => c.allIndex = i);
         CompactList(updateList, static (c, i) => c.updateIndex = i);
         CompactList(fixedList, static (c, i) => c.fixedIndex = i);
@@ -440,8 +444,14 @@ public sealed class World : IDisposable
         var active = go.ActiveSelf && !go.pendingDestroy && (parent is null || parent.GameObject.activeInHierarchy);
         if (active == go.activeInHierarchy) return;
         go.activeInHierarchy = active;
-        foreach (var c in go.ComponentList.ToArray()) RefreshEnable(c);
-        foreach (var child in go.Transform.Children.ToArray()) RefreshActivation(child.GameObject);
+        // Hooks may add or remove components and children: work from copies, but only where there is
+        // more than one (a bare point object, just its transform, is switched often).
+        var comps = go.ComponentList;
+        if (comps.Count == 1) RefreshEnable(comps[0]);
+        else if (comps.Count > 1) foreach (var c in comps.ToArray()) RefreshEnable(c);
+        var children = go.Transform.Children;
+        if (children.Count == 1) RefreshActivation(children[0].GameObject);
+        else if (children.Count > 1) foreach (var child in go.Transform.Children.ToArray()) RefreshActivation(child.GameObject);
     }
 
     internal void OnParentChanged(Transform t, Transform? oldParent)
@@ -572,12 +582,11 @@ public sealed class World : IDisposable
         c.destroyed = true;
         c.pendingDestroy = true;
         if (wasAwake && c.HasHook(Hooks.OnDestroy)) Call(c, Hooks.OnDestroy);
-        if (c.allIndex >= 0) { all[c.allIndex] = null; c.allIndex = -1; }
+        if (c.allIndex >= 0) { all[c.allIndex] = null; c.allIndex = -1; holes++; }
         if (c.updateIndex >= 0) { updateList[c.updateIndex] = null; c.updateIndex = -1; }
         if (c.fixedIndex >= 0) { fixedList[c.fixedIndex] = null; c.fixedIndex = -1; }
         if (c.lateIndex >= 0) { lateList[c.lateIndex] = null; c.lateIndex = -1; }
         if (singletons.TryGetValue(c.GetType(), out var s) && s == c) singletons.Remove(c.GetType());
-        compactNeeded = true;
     }
 
     // Scenes -----------------------------------------------------------------------------------

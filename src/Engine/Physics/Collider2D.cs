@@ -33,6 +33,7 @@ public abstract class Collider2D : Component
     internal bool FixtureTrigger;
     internal bool InTriggerList;
     internal bool ShapeDirty = true;
+    internal bool ResolveQueued;
     internal int Chain;
     internal int FilterLayer = -1;
     // The shape in the owning body's frame: world units, scale applied.

@@ -47,13 +47,16 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     private readonly List<Collider2D> colliders = [];
     private readonly List<Collider2D> pendingColliders = [];
     private readonly List<Collider2D> triggerColliders = [];
+    // Roots of the subtrees whose owners, nesting or shapes may have changed since the last sync.
+    private readonly List<Transform> changedSubtrees = [];
+    private readonly Action<Transform> onReparented;
     private readonly int[] layerMasks = new int[LayerMask.LayerCount];
     private bool ownersDirty;
     private bool shapesDirty;
     private bool filtersDirty;
     private bool anyNested;
+    private bool fullRefresh = true;
     private int seenWrites;
-    private int seenHierarchy;
     private bool disposed;
 
     public PhysicsWorld(World owner)
@@ -65,7 +68,8 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         Array.Fill(layerMasks, ~0);
         queryCallback = CollectCandidate;
         seenWrites = owner.TransformWrites - 1;
-        seenHierarchy = owner.HierarchyVersion - 1;
+        onReparented = changedSubtrees.Add;
+        owner.Reparented += onReparented;
     }
 
     /// <summary>The physics of a world, created on first use.</summary>
@@ -135,8 +139,9 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         bodies.Add(s);
         Placed(s);
         ApplyMass(s);
-        // It may take colliders over from an ancestor's body.
+        // It may take colliders over from an ancestor's body, and bodies below it are nested now.
         ownersDirty = true;
+        changedSubtrees.Add(host);
     }
 
     public void RemoveBody(Rigidbody2D rb)
@@ -156,6 +161,7 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         Aether.Remove(s.Body);
         bodies.Remove(s);
         ownersDirty = true;
+        changedSubtrees.Add(s.Host);
     }
 
     public void AddCollider(Collider2D c)
@@ -238,34 +244,49 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     /// <summary>Bring bodies and fixtures up to date with the scene before a query.</summary>
     public void Sync()
     {
-        var hierarchyChanged = Owner.HierarchyVersion != seenHierarchy;
-        if (!hierarchyChanged && !ownersDirty && !shapesDirty && !filtersDirty && pendingColliders.Count == 0
-            && Owner.TransformWrites == seenWrites)
+        if (!fullRefresh && changedSubtrees.Count == 0 && !ownersDirty && !shapesDirty && !filtersDirty
+            && pendingColliders.Count == 0 && Owner.TransformWrites == seenWrites)
             return;
-        Refresh(hierarchyChanged);
+        Refresh();
     }
 
     /// <summary>
     /// Code moves into bodies, re-parented or new colliders onto their owners, edited shapes into
-    /// fixtures. Transform versions tell what moved; after a re-parent everything is compared in full.
+    /// fixtures. Transform versions tell what moved; below a re-parented object, or a body that came or
+    /// went, owners, placements and shapes are worked out again in full.
     /// </summary>
-    private void Refresh(bool deep)
+    private void Refresh()
     {
-        // A body that came or went changes owners and nesting anywhere below it.
-        deep |= ownersDirty;
-        if (deep)
+        var treeChanged = fullRefresh || changedSubtrees.Count > 0;
+        if (fullRefresh)
             for (var i = 0; i < colliders.Count; i++) Resolve(colliders[i]);
+        else if (treeChanged)
+        {
+            // Only colliders below a change can have a new owner or shape; they are resolved in list
+            // order all the same, so fixtures come and go in the order a full pass would take.
+            for (var i = 0; i < changedSubtrees.Count; i++) MarkSubtree(changedSubtrees[i]);
+            for (var i = 0; i < pendingColliders.Count; i++) pendingColliders[i].ResolveQueued = true;
+            for (var i = 0; i < colliders.Count; i++)
+            {
+                var c = colliders[i];
+                if (!c.ResolveQueued) continue;
+                c.ResolveQueued = false;
+                Resolve(c);
+            }
+        }
         else
             for (var i = 0; i < pendingColliders.Count; i++) Resolve(pendingColliders[i]);
         pendingColliders.Clear();
+        changedSubtrees.Clear();
         ownersDirty = false;
+        fullRefresh = false;
 
         anyNested = false;
         for (var i = 0; i < bodies.Count; i++)
         {
             var s = bodies[i];
             var chain = ChainVersion(s.Host, null);
-            if (deep || chain != s.Chain) PlaceFromTransform(s);
+            if (treeChanged || chain != s.Chain) PlaceFromTransform(s);
             anyNested |= s.Nested;
         }
 
@@ -275,7 +296,7 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             var c = colliders[i];
             var s = c.Owner!;
             var chain = ChainVersion(c.Transform, s.Host);
-            if (deep || c.ShapeDirty || chain != c.Chain)
+            if (c.ShapeDirty || chain != c.Chain)
             {
                 c.Chain = chain;
                 UpdateShape(c);
@@ -285,7 +306,19 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         filtersDirty = false;
         shapesDirty = false;
         seenWrites = Owner.TransformWrites;
-        seenHierarchy = Owner.HierarchyVersion;
+    }
+
+    /// <summary>Colliders below the transform look for their owner again and work out their shape afresh.</summary>
+    private static void MarkSubtree(Transform t)
+    {
+        var comps = t.GameObject.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Collider2D { Registered: true } c) continue;
+            c.ResolveQueued = true;
+            c.ShapeDirty = true;
+        }
+        for (var i = 0; i < t.ChildCount; i++) MarkSubtree(t.GetChild(i));
     }
 
     private static int ChainVersion(Transform? t, Transform? stop)
@@ -434,7 +467,7 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     public void Simulate(float step)
     {
         if (disposed) return;
-        Refresh(Owner.HierarchyVersion != seenHierarchy);
+        Refresh();
         ApplyGravity();
         Aether.Step(step);
         WriteBack();
@@ -510,6 +543,7 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     {
         if (disposed) return;
         disposed = true;
+        Owner.Reparented -= onReparented;
         Aether.Clear();
         bodies.Clear();
         implicitBodies.Clear();
