@@ -7,9 +7,12 @@ using Engine.UI;
 /// A simple player for unattended runs. It plays only through the input device, as a person would: keys
 /// move the unit, the mouse holds the fire stick and points it at the nearest block, and clicks choose the
 /// first card, leave the game-over panel and start the next run from the menu. What it reads of the game
-/// is what a person sees on screen.
+/// is what a person sees on screen. With <paramref name="runsOnly"/> it plays inside runs and picks cards,
+/// and leaves the menu, pause and game-over panels to whoever drives the window. While a person uses the
+/// shared device it lets go of everything. Each change of what is on screen is printed as a "bot:" line,
+/// so a script driving the window knows when to click.
 /// </summary>
-internal sealed class Bot(ScriptedInputDevice device) : IInputSystem
+internal sealed class Bot(ScriptedInputDevice device, SharedInputDevice? shared = null, bool runsOnly = false) : IInputSystem
 {
     private const float NearDistance = 4f;
     private const float FarDistance = 8f;
@@ -27,16 +30,29 @@ internal sealed class Bot(ScriptedInputDevice device) : IInputSystem
     private float strafeSign = 1f;
     private float strafeTimer;
     private GameManager? lastRun;
+    private View view;
+
+    private enum View { None, Menu, Run, Cards, Paused, GameOver }
 
     public int Score { get; private set; }
     public int Kills { get; private set; }
     public int Cleared { get; private set; }
     public int Level { get; private set; }
+    /// <summary>Runs that ended in a game over.</summary>
     public int Runs { get; private set; }
 
     public void ProcessInput()
     {
         Count();
+        Trace();
+        if (shared is { PersonActive: true })
+        {
+            // Start afresh once the person stops: no half-done click, no held button or key.
+            clickStep = 0;
+            waitFrames = 0;
+            ReleaseAll();
+            return;
+        }
         if (clickStep > 0)
         {
             ContinueClick();
@@ -47,7 +63,8 @@ internal sealed class Bot(ScriptedInputDevice device) : IInputSystem
             waitFrames--;
             return;
         }
-        if (TryFindCard(out var card) || TryFindButton("BtnMenu", out card) || TryFindButton("BtnStart", out card) || TryFindButton("BtnResume", out card))
+        if (TryFindCard(out var card)
+            || (!runsOnly && (TryFindButton("BtnMenu", out card) || TryFindButton("BtnStart", out card) || TryFindButton("BtnResume", out card))))
         {
             StartClick(card);
             return;
@@ -197,7 +214,6 @@ internal sealed class Bot(ScriptedInputDevice device) : IInputSystem
         if (!EngineObject.Alive(run)) return;
         if (run != lastRun)
         {
-            if (EngineObject.Alive(lastRun) || lastRun is not null) Runs++;
             lastRun = run;
             clearedSeen.Clear();
             deadSeen.Clear();
@@ -210,6 +226,30 @@ internal sealed class Bot(ScriptedInputDevice device) : IInputSystem
             if (e.StateManager is { } m && m.GetActiveStateID() == 1 && deadSeen.Add(e)) Kills++;
         Level = Math.Max(Level, run.Level);
         Score = Math.Max(Score, run.Score);
+    }
+
+    private void Trace()
+    {
+        var run = GameManager.instance;
+        var now = EngineObject.Alive(run) && run.IsGameOver ? View.GameOver
+            : TryFindButton("BtnResume", out _) ? View.Paused
+            : TryFindCard(out _) ? View.Cards
+            : EngineObject.Alive(run) ? View.Run
+            : TryFindButton("BtnStart", out _) ? View.Menu
+            : View.None;
+        if (now == view) return;
+        view = now;
+        switch (now)
+        {
+            case View.Menu: Console.WriteLine("bot: menu"); break;
+            case View.Run: Console.WriteLine("bot: run"); break;
+            case View.Cards: Console.WriteLine("bot: cards"); break;
+            case View.Paused: Console.WriteLine("bot: paused"); break;
+            case View.GameOver:
+                Runs++;
+                Console.WriteLine(FormattableString.Invariant($"bot: game over score={run.Score} level={run.Level}"));
+                break;
+        }
     }
 
     private void SetKey(Key key, bool down)
@@ -232,5 +272,74 @@ internal sealed class Bot(ScriptedInputDevice device) : IInputSystem
         SetKey(Key.A, false);
         SetKey(Key.S, false);
         SetKey(Key.D, false);
+    }
+}
+
+/// <summary>
+/// The window's input and the bot's, one at a time: whatever a person does on the window (moves the mouse,
+/// holds a button, a key or a finger) takes over at once, and the bot gets the device back after a second
+/// without any. The window size and the pointer's visibility are always the window's.
+/// </summary>
+internal sealed class SharedInputDevice(IInputDevice person, IInputDevice bot) : IInputDevice
+{
+    private const float HandBackSeconds = 1f;
+    private static readonly Key[] allKeys = Enum.GetValues<Key>();
+    private bool polled;
+    private Vector2 lastPersonMouse;
+    private float lastPersonInput = float.NegativeInfinity;
+    private bool handingOver;
+    private Vector2 handOverAt;
+
+    /// <summary>True while the person's input is the one reported.</summary>
+    public bool PersonActive { get; private set; }
+
+    private IInputDevice Source => PersonActive ? person : bot;
+
+    public Vector2 MousePosition => handingOver ? handOverAt : Source.MousePosition;
+    public int TouchCount => handingOver ? 0 : Source.TouchCount;
+    public int ScreenWidth => person.ScreenWidth;
+    public int ScreenHeight => person.ScreenHeight;
+
+    public bool CursorVisible
+    {
+        get => person.CursorVisible;
+        set
+        {
+            person.CursorVisible = value;
+            bot.CursorVisible = value;
+        }
+    }
+
+    public void Poll()
+    {
+        person.Poll();
+        bot.Poll();
+        var now = Time.UnscaledNow;
+        var mouse = person.MousePosition;
+        var previousMouse = lastPersonMouse;
+        // The first reading is where the pointer happens to be, not a move.
+        if ((polled && mouse != previousMouse) || PersonHoldsAnything()) lastPersonInput = now;
+        lastPersonMouse = mouse;
+        var wasPerson = PersonActive;
+        PersonActive = now - lastPersonInput < HandBackSeconds;
+        // On a change of hands, one frame lets go of everything where the old pointer was: the bot's held
+        // fire stick must not be dragged over to the person's pointer (its base follows the finger).
+        handingOver = polled && PersonActive != wasPerson;
+        if (handingOver) handOverAt = wasPerson ? previousMouse : bot.MousePosition;
+        polled = true;
+    }
+
+    public bool IsKeyDown(Key key) => !handingOver && Source.IsKeyDown(key);
+    public bool IsMouseButtonDown(MouseButton button) => !handingOver && Source.IsMouseButtonDown(button);
+    public TouchPoint GetTouch(int index) => Source.GetTouch(index);
+
+    private bool PersonHoldsAnything()
+    {
+        if (person.TouchCount > 0) return true;
+        for (var b = 0; b < 3; b++)
+            if (person.IsMouseButtonDown((MouseButton)b)) return true;
+        for (var i = 1; i < allKeys.Length; i++)
+            if (person.IsKeyDown(allKeys[i])) return true;
+        return false;
     }
 }

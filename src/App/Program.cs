@@ -15,7 +15,10 @@ internal static class AppMain
           --scene N|NAME      start in this scene (default 0, the menu)
           --screenshot PATH   with a window: write the last frame as a PNG
           --data-dir DIR      keep saves and settings in DIR
-          --bot               a simple player drives the game through the input device
+          --bot               a simple player drives the game through the input device; with a window,
+                              the mouse and keys take over while used
+          --bot-runs          like --bot, but it only plays inside runs (moves, fires, picks cards) and
+                              leaves the menu, pause and game-over panels to the mouse
           --stats             with a window: print the last frame's quads and draw calls
           --help              show this text
         """;
@@ -50,12 +53,14 @@ internal static class AppMain
         if (!options.Headless)
             window = new RaylibWindow(world, 1280, 720, "Color Blocks") { ScreenshotPath = options.Screenshot };
         Bot? bot = null;
-        if (options.Bot)
+        if (options.Bot || options.BotRunsOnly)
         {
-            // The bot writes the device before the input system reads it, in the same frame.
+            // The bot writes its device before the input system reads it, in the same frame. With a window
+            // it shares the input with the real mouse and keys, so a person or a script can still click.
             var device = new ScriptedInputDevice();
-            bot = world.AddSystem(new Bot(device));
-            world.AddSystem(new InputSystem(device));
+            var shared = window is not null ? new SharedInputDevice(new RaylibInputDevice(), device) : null;
+            bot = world.AddSystem(new Bot(device, shared, options.BotRunsOnly));
+            world.AddSystem(new InputSystem(shared ?? (IInputDevice)device));
         }
         else
         {
@@ -119,6 +124,7 @@ internal sealed record Options
     public bool Help { get; init; }
     public bool Stats { get; init; }
     public bool Bot { get; init; }
+    public bool BotRunsOnly { get; init; }
 
     public static Options Parse(string[] args)
     {
@@ -137,6 +143,7 @@ internal sealed record Options
             {
                 "--headless" => o with { Headless = true },
                 "--bot" => o with { Bot = true },
+                "--bot-runs" => o with { BotRunsOnly = true },
                 "--frames" => o with { Frames = NextInt() },
                 "--seed" => o with { Seed = NextInt() },
                 "--scene" => o with { Scene = Next() },

@@ -14,6 +14,7 @@ public static class GameContent
         world.Scenes.Add(EquipTrialScene.BuildIndex, EquipTrialScene.Name, EquipTrialScene.Build);
         world.Scenes.Add(PlayerRangeScene.BuildIndex, PlayerRangeScene.Name, PlayerRangeScene.Build);
         HudDemoScene.Register(world);
+        world.Scenes.Add(MissileTrialScene.BuildIndex, MissileTrialScene.Name, MissileTrialScene.Build);
         world.Scenes.Add(CrowdScene.BuildIndex, CrowdScene.Name, CrowdScene.Build);
         GameFont.Install();
     }

@@ -30,7 +30,7 @@ public static class EquipTrialScene
         playerGo.AddComponent<CircleCollider2D>(c => c.Radius = 0.4f);
         var player = playerGo.AddComponent<Player>(p => p.rb = rb);
 
-        var manager = PickupContent.CreateItemManager(null);
+        var manager = PickupContent.CreateItemManager(MissileContent.CreateMissileTemplate());
         manager.SpawnTime = 0.4f;
         manager._spawnTimeout = 0.2f;
 

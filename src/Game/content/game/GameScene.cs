@@ -110,7 +110,7 @@ public static class GameScene
         new GameObject("LogicCamera").AddComponent<LogicCamera>();
     }
 
-    private static GameObject? MissileTemplate() => null;
+    private static GameObject MissileTemplate() => MissileContent.CreateMissileTemplate();
 
     /// <summary>The points of a cleared block, rising where it exploded.</summary>
     private static FeedbackPlayer CreateScoreText()

@@ -139,6 +139,8 @@ public sealed class GameManager : Component, IController
     /// <summary>A block with this score value was cleared at this position.</summary>
     public void HandleEnemyDeath(int score, Vector3 deadPos)
     {
+        // A block still fading when the run ended scores nothing: the score is saved, and no picker may open over the panel.
+        if (_gameOver) return;
         _currentExp += score;
         _currentNeedExp = NeedExp(_currentLevel);
         // One level per call: the surplus is dropped.

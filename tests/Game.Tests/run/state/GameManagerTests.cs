@@ -153,6 +153,18 @@ public sealed class GameManagerTests : RunTestBase
     }
 
     [Fact]
+    public void A_block_exploding_after_game_over_scores_nothing_and_opens_no_picker()
+    {
+        Pool(Skill("AddHp", 1f, 1f));
+        var gm = Run();
+        gm.HandleGameOver();
+        gm.HandleEnemyDeath(1000, Vector3.Zero);
+        Assert.Equal(0, gm.Score);
+        Assert.Equal(0, gm.Level);
+        Assert.Empty(OpenPickers);
+    }
+
+    [Fact]
     public void Both_volumes_reach_the_feedback_sound_manager_until_the_run_ends()
     {
         Seed(s =>
