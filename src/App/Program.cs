@@ -89,7 +89,7 @@ internal static class AppMain
                 world.Tick(1f / 60f);
             }
             frames++;
-            if (frames == 1) soak.FirstFrame(world, window is not null);
+            soak.AfterFrame(world, frames, window is not null);
         }
         if (window is not null && options.Screenshot is not null && options.Frames is null)
             Console.Error.WriteLine("--screenshot needs --frames");
@@ -160,29 +160,33 @@ internal sealed record Options
 
 /// <summary>
 /// Figures for long runs and start-up: the live managed heap (after a full collection) and the live
-/// objects after the first frame and at the end, and with a window the time from process start to the
-/// first drawn frame.
+/// objects at the start and at the end, and with a window the time from process start to the first
+/// drawn frame. The start is one minute into the run, once play has filled its pools and caches (after
+/// the first frame for shorter runs); start-frame says which.
 /// </summary>
 internal sealed class SoakFigures
 {
+    private const int SettledFrame = 3600;
+
     private long heapStart;
     private int objectsStart;
+    private int startFrame;
     private double firstDrawn = -1;
-    private bool started;
 
-    public void FirstFrame(World world, bool drawn)
+    public void AfterFrame(World world, int frame, bool drawn)
     {
-        if (drawn) firstDrawn = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        if (frame == 1 && drawn) firstDrawn = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        if (frame != 1 && frame != SettledFrame) return;
         heapStart = GC.GetTotalMemory(forceFullCollection: true);
         objectsStart = world.LiveObjectCount;
-        started = true;
+        startFrame = frame;
     }
 
     public string? Line(World world)
     {
-        if (!started) return null;
+        if (startFrame == 0) return null;
         var line = FormattableString.Invariant(
-            $"heap: start={heapStart} end={GC.GetTotalMemory(forceFullCollection: true)} objects-start={objectsStart} objects-end={world.LiveObjectCount}");
+            $"heap: start={heapStart} end={GC.GetTotalMemory(forceFullCollection: true)} objects-start={objectsStart} objects-end={world.LiveObjectCount} start-frame={startFrame}");
         if (firstDrawn >= 0) line += FormattableString.Invariant($" first-frame={firstDrawn:F2}s");
         return line;
     }
