@@ -44,16 +44,20 @@ public static class AudioOutput
 
 /// <summary>
 /// Silent playback that keeps time: voices advance with the frames and end when their clip does, so the
-/// game behaves the same with and without a device. Every start is listed in <see cref="Started"/>.
+/// game behaves the same with and without a device. Starts are listed in <see cref="Started"/>.
 /// </summary>
 public sealed class NullAudio : IAudio
 {
+    /// <summary>How many starts <see cref="Started"/> keeps: a long run without a device plays sounds for hours.</summary>
+    public const int StartedLimit = 1024;
+
     private readonly Dictionary<int, Voice> voices = [];
     private readonly List<int> finished = [];
     private int nextVoice;
 
     public bool IsDeviceReady => false;
 
+    /// <summary>The latest starts, oldest first; past <see cref="StartedLimit"/> the older half is dropped.</summary>
     public List<PlayRecord> Started { get; } = [];
 
     public int VoiceCount => voices.Count;
@@ -63,6 +67,7 @@ public sealed class NullAudio : IAudio
         ArgumentNullException.ThrowIfNull(clip);
         var id = ++nextVoice;
         voices[id] = new Voice(clip, volume, loop, 0f);
+        if (Started.Count >= StartedLimit) Started.RemoveRange(0, StartedLimit / 2);
         Started.Add(new PlayRecord(clip, volume, loop, id));
         return id;
     }
