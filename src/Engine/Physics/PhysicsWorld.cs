@@ -286,7 +286,9 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         {
             var s = bodies[i];
             var chain = ChainVersion(s.Host, null);
-            if (treeChanged || chain != s.Chain) PlaceFromTransform(s);
+            // A top-level body not written since it was placed is where its object is; a nested one may
+            // read back rounded through its parents, so a change in the tree places it again.
+            if (chain != s.Chain || (treeChanged && s.Host.Parent is not null)) PlaceFromTransform(s);
             anyNested |= s.Nested;
         }
 
