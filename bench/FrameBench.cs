@@ -18,6 +18,9 @@ using PolygonTools = nkast.Aether.Physics2D.Common.PolygonTools;
 /// Each frame is timed as a whole and split into physics (the world step with its sync, write-back and
 /// trigger pass), judging (the clearing laws) and frame hooks (the rest). A bare Aether world with the
 /// same bodies, the same forces and the same step is advanced beside it, frame for frame.
+/// The last line's bare-ratio is the whole frame over the bare world (both as means); the line before it
+/// gives the physics part alone over the bare world. Allocation is per frame, inside the frame only
+/// (the director's new bullets are made outside it).
 /// Options: --enemies N --blocks K --bullets M --frames F --warmup W --seed S.
 /// </summary>
 [Bench("frame")]
@@ -192,7 +195,7 @@ internal static class FrameBench
         Console.WriteLine(string.Create(inv,
             $"frame: allocated {allocTotal / frames} B/frame on average, {allocFrames} of {frames} frames allocated, largest {allocs.Max()} B; physics {physicsBytes / frames} B/frame, judging {judgeBytes / frames} B/frame; collections {GC.CollectionCount(0) - gcBefore} (gen2 {GC.CollectionCount(2) - gc2Before}) pausing {(GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds:F1} ms"));
         Console.WriteLine(string.Create(inv,
-            $"frame: mean {total.Average():F3} ms vs bare {bareTimes.Average():F3} ms"));
+            $"frame: mean {total.Average():F3} ms vs bare {bareTimes.Average():F3} ms; physics alone {physics.Average() / Math.Max(1e-9, bareTimes.Average()):F2}x the bare world"));
 
         Array.Sort(total);
         var ratio = total.Sum() / Math.Max(1e-9, bareTimes.Sum());
