@@ -16,7 +16,8 @@ using PolygonTools = nkast.Aether.Physics2D.Common.PolygonTools;
 /// enemies march side by side instead of piling into one. Between frames a director (not timed) fires
 /// new bullets as bullets end and sends a new enemy in when the blocks run low, so the counts hold.
 /// Each frame is timed as a whole and split into physics (the world step with its sync, write-back and
-/// trigger pass), judging (the clearing laws) and frame hooks (the rest). A bare Aether world with the
+/// trigger pass), judging (the clearing laws) and frame hooks (the rest; the physics-step hooks, where
+/// blocks probe their sides and bullets sweep, also on their own). A bare Aether world with the
 /// same bodies, the same forces and the same step is advanced beside it, frame for frame.
 /// The last line's bare-ratio is the whole frame over the bare world (both as means); the line before it
 /// gives the physics part alone over the bare world. Allocation is per frame, inside the frame only
@@ -64,10 +65,21 @@ internal static class FrameBench
         public void Reset() => Total = Bytes = 0;
     }
 
-    // Systems run in the order they were added: one before the engine's physics, one after it.
-    private sealed class PhysicsStart(PhaseClock clock) : IPhysicsSystem
+    // The first component made runs its physics-step hook first; the system below ends the hooks.
+    private sealed class FixedStart : Component
     {
-        public void Simulate(float step) => clock.Start();
+        public PhaseClock? Clock;
+        protected override void FixedUpdate() => Clock?.Start();
+    }
+
+    // Systems run in the order they were added: one before the engine's physics, one after it.
+    private sealed class PhysicsStart(PhaseClock clock, PhaseClock fixedHooks) : IPhysicsSystem
+    {
+        public void Simulate(float step)
+        {
+            fixedHooks.Stop();
+            clock.Start();
+        }
     }
 
     private sealed class PhysicsStop(PhaseClock clock) : IPhysicsSystem
@@ -112,7 +124,9 @@ internal static class FrameBench
         using var world = new World();
         var physicsClock = new PhaseClock();
         var judgeClock = new PhaseClock();
-        world.AddSystem(new PhysicsStart(physicsClock));
+        var fixedClock = new PhaseClock();
+        new GameObject("FixedStart").AddComponent<FixedStart>(c => c.Clock = fixedClock);
+        world.AddSystem(new PhysicsStart(physicsClock, fixedClock));
 
         var templates = EnemyContent.CreateTemplates();
         var enemyTemplate = EnemyContent.CreateEnemy("BenchEnemy", templates.Explosion, null, Picture(o.Blocks));
@@ -144,6 +158,7 @@ internal static class FrameBench
         var physics = new double[o.Frames];
         var judging = new double[o.Frames];
         var hooks = new double[o.Frames];
+        var fixedHooks = new double[o.Frames];
         var bareTimes = new double[o.Frames];
         var allocs = new long[o.Frames];
         long physicsBytes = 0, judgeBytes = 0;
@@ -157,6 +172,7 @@ internal static class FrameBench
         {
             physicsClock.Reset();
             judgeClock.Reset();
+            fixedClock.Reset();
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             var t = Stopwatch.GetTimestamp();
             world.Tick(Frame);
@@ -166,6 +182,7 @@ internal static class FrameBench
             physics[f] = Ms(physicsClock.Total);
             judging[f] = Ms(judgeClock.Total);
             hooks[f] = Ms(elapsed - physicsClock.Total - judgeClock.Total);
+            fixedHooks[f] = Ms(fixedClock.Total);
             physicsBytes += physicsClock.Bytes;
             judgeBytes += judgeClock.Bytes;
 
@@ -189,6 +206,7 @@ internal static class FrameBench
             $"frame: held on average {enemiesSeen / (double)frames:F1} enemies, {blocksSeen / (double)frames:F0} blocks, {bulletsSeen / (double)frames:F0} bullets; {judgeStop.Count - judgesBefore} judges, {director.Fired} bullets fired, {director.Sent} enemies sent in, {world.ExceptionCount - exceptionsBefore} exceptions"));
         Console.WriteLine(Row("total", total));
         Console.WriteLine(Row("  frame hooks", hooks));
+        Console.WriteLine(Row("   of them in steps", fixedHooks));
         Console.WriteLine(Row("  physics", physics));
         Console.WriteLine(Row("  judging", judging));
         Console.WriteLine(Row("bare world", bareTimes));
@@ -212,7 +230,7 @@ internal static class FrameBench
         var sorted = (double[])values.Clone();
         Array.Sort(sorted);
         return string.Create(CultureInfo.InvariantCulture,
-            $"frame: {name,-14} median {Median(sorted),7:F3} ms  p99 {Percentile(sorted, 0.99),7:F3} ms  mean {values.Average(),7:F3} ms");
+            $"frame: {name,-20} median {Median(sorted),7:F3} ms  p99 {Percentile(sorted, 0.99),7:F3} ms  mean {values.Average(),7:F3} ms");
     }
 
     private static double Median(double[] sorted) => sorted[sorted.Length / 2];
