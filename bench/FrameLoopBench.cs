@@ -16,7 +16,7 @@ internal static class FrameLoopBench
         using var world = new World();
         for (var i = 0; i < 5000; i++) new GameObject("s").AddComponent<Spin>();
         for (var i = 0; i < 120; i++) world.Tick(1 / 60f);
-        var times = new List<double>();
+        var times = new List<double>(600);
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 600; i++)
         {
