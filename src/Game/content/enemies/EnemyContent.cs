@@ -161,22 +161,8 @@ public static class EnemyContent
 
     private static GameObject CreateExplosion()
     {
-        var explosion = GameObject.CreateTemplate("Explosion");
-        var p = explosion.AddComponent<ParticleSystem>();
-        p.Duration = 0.1f;
-        p.Bursts = [new ParticleBurst(0, 28)];
-        p.MaxParticles = 32;
-        p.Lifetime = new Vector2(0.35f, 0.8f);
-        p.Speed = new Vector2(2f, 6.5f);
-        p.StartSize = new Vector2(0.25f, 0.6f);
-        p.SizeOverLife = AnimationCurve.Linear(0, 1, 1, 0.2f);
-        p.StartColorA = new Color(255, 244, 200);
-        p.StartColorB = new Color(255, 150, 70);
-        p.EndColor = new Color(255, 70, 70, 0);
-        p.Drag = 3f;
-        p.Sprite = GameArt.Particle;
-        p.SortingOrder = 30;
-        p.StopAction = ParticleStopAction.Destroy;
+        var explosion = Bursts.Create("Explosion", 28, new Vector2(0.35f, 0.8f), new Vector2(2f, 6.5f), new Vector2(0.25f, 0.6f),
+            new Color(255, 244, 200), new Color(255, 150, 70), new Color(255, 70, 70, 0), 3f);
         return explosion;
     }
 }

@@ -46,24 +46,8 @@ public static class MissileContent
 
     private static FeedbackPlayer Burst(GameObject missile)
     {
-        var particles = GameObject.CreateTemplate("MissileBurst");
-        particles.AddComponent<ParticleSystem>(p =>
-        {
-            p.Duration = 0.1f;
-            p.Bursts = [new ParticleBurst(0, 18)];
-            p.MaxParticles = 24;
-            p.Lifetime = new Vector2(0.25f, 0.5f);
-            p.Speed = new Vector2(2f, 6f);
-            p.StartSize = new Vector2(0.2f, 0.45f);
-            p.SizeOverLife = AnimationCurve.Linear(0, 1, 1, 0.2f);
-            p.StartColorA = new Color(255, 240, 180);
-            p.StartColorB = new Color(255, 154, 60);
-            p.EndColor = new Color(226, 64, 79, 0);
-            p.Drag = 4f;
-            p.Sprite = GameArt.Particle;
-            p.SortingOrder = 30;
-            p.StopAction = ParticleStopAction.Destroy;
-        });
+        var particles = Bursts.Create("MissileBurst", 18, new Vector2(0.25f, 0.5f), new Vector2(2f, 6f), new Vector2(0.2f, 0.45f),
+            new Color(255, 240, 180), new Color(255, 154, 60), new Color(226, 64, 79, 0), 4f);
         var feedbacks = new GameObject("HitFeedbacks", missile.Transform);
         feedbacks.AddComponent<ParticleBurstFeedback>(f => f.Particles = particles);
         return feedbacks.AddComponent<FeedbackPlayer>();

@@ -209,24 +209,8 @@ public static class PlayerContent
 
     private static FeedbackPlayer BombBurst(GameObject bomb)
     {
-        var particles = GameObject.CreateTemplate("BombBurst");
-        particles.AddComponent<ParticleSystem>(p =>
-        {
-            p.Duration = 0.1f;
-            p.Bursts = [new ParticleBurst(0, 40)];
-            p.MaxParticles = 48;
-            p.Lifetime = new Vector2(0.35f, 0.8f);
-            p.Speed = new Vector2(3f, 9f);
-            p.StartSize = new Vector2(0.3f, 0.7f);
-            p.SizeOverLife = AnimationCurve.Linear(0, 1, 1, 0.2f);
-            p.StartColorA = new Color(255, 236, 170);
-            p.StartColorB = new Color(255, 150, 70);
-            p.EndColor = new Color(255, 70, 60, 0);
-            p.Drag = 3f;
-            p.Sprite = GameArt.Particle;
-            p.SortingOrder = 30;
-            p.StopAction = ParticleStopAction.Destroy;
-        });
+        var particles = Bursts.Create("BombBurst", 40, new Vector2(0.35f, 0.8f), new Vector2(3f, 9f), new Vector2(0.3f, 0.7f),
+            new Color(255, 236, 170), new Color(255, 150, 70), new Color(255, 70, 60, 0), 3f);
         var feedbacks = new GameObject("HitFeedbacks", bomb.Transform);
         feedbacks.AddComponent<ParticleBurstFeedback>(f => f.Particles = particles);
         feedbacks.AddComponent<CameraImpulseFeedback>(f => f.Velocity = new Vector3(0f, -0.6f, 0f));
