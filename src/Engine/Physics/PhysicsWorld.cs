@@ -68,8 +68,22 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         Array.Fill(layerMasks, ~0);
         queryCallback = CollectCandidate;
         seenWrites = owner.TransformWrites - 1;
-        onReparented = changedSubtrees.Add;
+        onReparented = NoteSubtree;
         owner.Reparented += onReparented;
+    }
+
+    private void NoteSubtree(Transform t)
+    {
+        // Without steps or queries (a paused game) the list would only grow: past a point one full pass
+        // at the next sync does the same work.
+        if (fullRefresh) return;
+        if (changedSubtrees.Count > colliders.Count + 1024)
+        {
+            changedSubtrees.Clear();
+            fullRefresh = true;
+            return;
+        }
+        changedSubtrees.Add(t);
     }
 
     /// <summary>The physics of a world, created on first use.</summary>
@@ -141,7 +155,7 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         ApplyMass(s);
         // It may take colliders over from an ancestor's body, and bodies below it are nested now.
         ownersDirty = true;
-        changedSubtrees.Add(host);
+        NoteSubtree(host);
     }
 
     public void RemoveBody(Rigidbody2D rb)
@@ -161,7 +175,7 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         Aether.Remove(s.Body);
         bodies.Remove(s);
         ownersDirty = true;
-        changedSubtrees.Add(s.Host);
+        NoteSubtree(s.Host);
     }
 
     public void AddCollider(Collider2D c)
@@ -257,8 +271,9 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     /// </summary>
     private void Refresh()
     {
-        var treeChanged = fullRefresh || changedSubtrees.Count > 0;
-        if (fullRefresh)
+        var full = fullRefresh;
+        var treeChanged = full || changedSubtrees.Count > 0;
+        if (full)
             for (var i = 0; i < colliders.Count; i++) Resolve(colliders[i]);
         else if (treeChanged)
         {
@@ -298,7 +313,7 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             var c = colliders[i];
             var s = c.Owner!;
             var chain = ChainVersion(c.Transform, s.Host);
-            if (c.ShapeDirty || chain != c.Chain)
+            if (full || c.ShapeDirty || chain != c.Chain)
             {
                 c.Chain = chain;
                 UpdateShape(c);

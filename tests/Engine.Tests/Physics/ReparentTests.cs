@@ -92,6 +92,29 @@ public sealed class ReparentTests : PhysicsFixture
         }
     }
 
+    [Fact]
+    public void Thousands_of_moves_between_two_syncs_still_leave_every_collider_in_place()
+    {
+        // As while the game is paused: no step, no query, and the tree keeps changing.
+        var a = Obj("a", Vector2.Zero);
+        Body(a);
+        var b = Obj("b", new Vector2(10f, 0f));
+        Body(b);
+        var groupA = Obj("groupA", new Vector2(0f, 2f), a.Transform);
+        var groupB = Obj("groupB", new Vector2(0f, -2f), a.Transform);
+        var colliders = new List<BoxCollider2D>();
+        for (var i = 0; i < 8; i++) colliders.Add(Box($"c{i}", new Vector2(i, 0f), groupA.Transform, size: 0.2f));
+        Tick();
+
+        // Early moves, then so many of one collider that the early ones could be forgotten.
+        for (var i = 0; i < 4; i++) colliders[i].Transform.SetParent(i % 2 == 0 ? b.Transform : groupB.Transform, worldPositionStays: false);
+        for (var i = 0; i < 3000; i++)
+            colliders[^1].Transform.SetParent(i % 2 == 0 ? groupB.Transform : groupA.Transform, worldPositionStays: false);
+        for (var i = 0; i < colliders.Count; i++) AssertInPlace(colliders[i], 0);
+        Tick();
+        for (var i = 0; i < colliders.Count; i++) AssertInPlace(colliders[i], 1);
+    }
+
     private void AssertInPlace(BoxCollider2D c, int round)
     {
         var p = c.Transform.Position2D;
