@@ -18,6 +18,7 @@ internal sealed class Bot(ScriptedInputDevice device, SharedInputDevice? shared 
     private const float FarDistance = 8f;
 
     private readonly List<EnemyTrigger> blocks = [];
+    private readonly List<Enemy> enemies = [];
     private readonly List<UI_SkillCard> cards = [];
     private readonly List<Button> buttons = [];
     private readonly HashSet<EnemyTrigger> clearedSeen = [];
@@ -222,7 +223,9 @@ internal sealed class Bot(ScriptedInputDevice device, SharedInputDevice? shared 
         Component.FindObjectsOfType(blocks);
         foreach (var b in blocks)
             if (b.death && clearedSeen.Add(b)) Cleared++;
-        foreach (var e in Component.FindObjectsOfType<Enemy>())
+        enemies.Clear();
+        Component.FindObjectsOfType(enemies);
+        foreach (var e in enemies)
             if (e.StateManager is { } m && m.GetActiveStateID() == 1 && deadSeen.Add(e)) Kills++;
         Level = Math.Max(Level, run.Level);
         Score = Math.Max(Score, run.Score);

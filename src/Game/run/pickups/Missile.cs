@@ -83,11 +83,7 @@ public class Missile : SpecialBullet
             DestroyBullet();
         }
 
-        var path = p - _lastPosition;
-        var hit = Physics2D.CircleCast(_lastPosition, CastR, path, path.Length(), LayerMask);
-        _lastPosition = p;
-        if (hit.Hit && hit.Collider.CompareTag(TargetTag) && hit.Collider.GetComponent<EnemyTrigger>() is { } block)
-            ApplyHitEffect(block, hit);
+        SweepTo(p);
     }
 
     /// <summary>Knock the block off and end; the pack made the only sound.</summary>
@@ -102,11 +98,7 @@ public class Missile : SpecialBullet
     public override void DestroyBullet()
     {
         if (_destroyed) return;
-        if (_hitFeedbacks is not null)
-        {
-            _hitFeedbacks.SetParticlePosition(Transform.Position);
-            _hitFeedbacks.Play();
-        }
+        PlayHitBurst();
         base.DestroyBullet();
     }
 

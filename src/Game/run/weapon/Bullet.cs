@@ -72,12 +72,26 @@ public class Bullet : Component
         _currentSurTime -= Time.DeltaTime;
         if (_currentSurTime <= 0f) DestroyBullet();
 
+        SweepTo(p);
+    }
+
+    /// <summary>Sweep from the last position to this one and strike the first block met.</summary>
+    protected void SweepTo(Vector2 p)
+    {
         var path = p - _lastPosition;
         var hit = Physics2D.CircleCast(_lastPosition, CastR, path, path.Length(), LayerMask);
         _lastPosition = p;
         // Only the first collider met counts: anything else in front shields the block.
         if (hit.Hit && hit.Collider.CompareTag(TargetTag) && hit.Collider.GetComponent<EnemyTrigger>() is { } block)
             ApplyHitEffect(block, hit);
+    }
+
+    /// <summary>Play the hit burst where the bullet is.</summary>
+    protected void PlayHitBurst()
+    {
+        if (_hitFeedbacks is null) return;
+        _hitFeedbacks.SetParticlePosition(Transform.Position);
+        _hitFeedbacks.Play();
     }
 
     /// <summary>Paint an empty block in this colour, or grow one beside a coloured block.</summary>
@@ -155,11 +169,7 @@ public class BombBullet : SpecialBullet
     public override void DestroyBullet()
     {
         if (_destroyed) return;
-        if (_hitFeedbacks is not null)
-        {
-            _hitFeedbacks.SetParticlePosition(Transform.Position);
-            _hitFeedbacks.Play();
-        }
+        PlayHitBurst();
         base.DestroyBullet();
     }
 }
