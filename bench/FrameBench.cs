@@ -22,7 +22,8 @@ using PolygonTools = nkast.Aether.Physics2D.Common.PolygonTools;
 /// The last line's bare-ratio is the whole frame over the bare world (both as means); the line before it
 /// gives the physics part alone over the bare world. Allocation is per frame, inside the frame only
 /// (the director's new bullets are made outside it).
-/// Options: --enemies N --blocks K --bullets M --frames F --warmup W --seed S.
+/// Options: --enemies N --blocks K --bullets M --frames F --warmup W --seed S, and --alloc-types N to list
+/// the N types that take the most bytes (sampled by the runtime about every 100 KB).
 /// </summary>
 [Bench("frame")]
 internal static class FrameBench
@@ -40,6 +41,7 @@ internal static class FrameBench
         public int Frames = 1200;
         public int Warmup = 300;
         public int Seed = 7;
+        public int AllocTypes;
     }
 
     /// <summary>Stopwatch stamps around a part of the frame, summed over the frame.</summary>
@@ -168,6 +170,8 @@ internal static class FrameBench
         var gc2Before = GC.CollectionCount(2);
         var pauseBefore = GC.GetTotalPauseDuration();
         var exceptionsBefore = world.ExceptionCount;
+        using var types = o.AllocTypes > 0 ? new AllocTypes() : null;
+        if (types is not null) types.On = true;
         for (var f = 0; f < o.Frames; f++)
         {
             physicsClock.Reset();
@@ -196,6 +200,13 @@ internal static class FrameBench
             bulletsSeen += director.BulletCount;
         }
 
+        if (types is not null)
+        {
+            types.On = false;
+            lock (types.Bytes)
+                foreach (var (name, bytes) in types.Bytes.OrderByDescending(kv => kv.Value).Take(o.AllocTypes))
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame: allocated about {bytes / o.Frames,7} B/frame as {name}"));
+        }
         var inv = CultureInfo.InvariantCulture;
         var frames = o.Frames;
         var allocTotal = allocs.Sum();
@@ -263,6 +274,7 @@ internal static class FrameBench
                 case "--frames": o.Frames = Math.Max(1, n); break;
                 case "--warmup": o.Warmup = n; break;
                 case "--seed": o.Seed = n; break;
+                case "--alloc-types": o.AllocTypes = n; break;
                 default: throw new ArgumentException($"unknown option {flag}");
             }
         }
