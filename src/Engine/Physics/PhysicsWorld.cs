@@ -164,10 +164,10 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         if (disposed) return;
         foreach (var c in s.Colliders)
         {
-            // The fixtures go with the body; the colliders find a new owner at the next sync.
+            // The colliders find a new owner at the next sync; their fixtures wait for reuse.
             GridRemove(c);
+            ReleaseFixture(c, s.Body);
             c.Owner = null;
-            c.Fixture = null;
             c.HasShape = false;
             LeaveTriggerList(c);
             if (c.Registered) pendingColliders.Add(c);
@@ -203,8 +203,7 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     private void Detach(Collider2D c)
     {
         if (c.Owner is not { } s) return;
-        if (c.Fixture is { } f) s.Body.Remove(f);
-        c.Fixture = null;
+        ReleaseFixture(c, s.Body);
         c.HasShape = false;
         GridRemove(c);
         c.Owner = null;
@@ -419,8 +418,7 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             return;
         }
 
-        if (c.Fixture is { } old) s.Body.Remove(old);
-        c.Fixture = null;
+        ReleaseFixture(c, s.Body);
         c.HasShape = true;
         c.LocalCenter = center;
         c.LocalAngle = rad;
@@ -437,10 +435,7 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         }
         else
         {
-            Shape shape = c.IsCircle
-                ? new CircleShape(half.X, 1f) { Position = center.ToAether() }
-                : new PolygonShape(PolygonTools.CreateRectangle(half.X, half.Y, center.ToAether(), rad), 1f);
-            var f = s.Body.CreateFixture(shape);
+            var f = TakeFixture(c, s.Body);
             f.Tag = c;
             c.Fixture = f;
             ApplyFilter(c);
@@ -606,6 +601,7 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         pairs.Clear();
         previousPairs.Clear();
         triggerEvents.Clear();
+        fixturePool.Clear();
         if (last == this) last = null;
     }
 }
