@@ -12,7 +12,8 @@ namespace Engine.Physics;
 /// </summary>
 internal sealed class QueryGrid
 {
-    public const float CellSize = 1f;
+    public const float CellSize = 2f;
+    private const float InvCellSize = 1f / CellSize;
     // Wider than this many cells on a side goes to the big list rather than filling the table.
     private const int MaxSpan = 8;
     private static readonly Vector2 Pad = new(1e-4f);
@@ -123,12 +124,14 @@ internal sealed class QueryGrid
         results.Add(c);
     }
 
-    private static (int x, int y) Cell(Vector2 p)
+    private static (int x, int y) Cell(Vector2 p) => (CellOf(p.X), CellOf(p.Y));
+
+    private static int CellOf(float v)
     {
-        // Clamped so a far-off or non-finite box still lands on a cell.
-        var x = Math.Clamp(p.X / CellSize, -1e9f, 1e9f);
-        var y = Math.Clamp(p.Y / CellSize, -1e9f, 1e9f);
-        return ((int)MathF.Floor(float.IsNaN(x) ? 0f : x), (int)MathF.Floor(float.IsNaN(y) ? 0f : y));
+        var c = v * InvCellSize;
+        // Far-off or non-finite boxes still land on a cell.
+        if (c > -1e9f && c < 1e9f) return (int)MathF.Floor(c);
+        return c >= 1e9f ? 1_000_000_000 : -1_000_000_000;
     }
 
     private static long Key(int x, int y) => ((long)x << 32) | (uint)y;
