@@ -144,7 +144,7 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     {
         if (rb.State is not null || disposed) return;
         var host = rb.Transform;
-        var body = Aether.CreateBody(host.Position2D.ToAether(), host.Rotation * MathUtil.Deg2Rad, Rigidbody2D.ToAether(rb.BodyType));
+        var body = TakeBody(host.Position2D.ToAether(), host.Rotation * MathUtil.Deg2Rad, Rigidbody2D.ToAether(rb.BodyType));
         rb.ConfigureNewBody(body);
         var s = new BodyState(this, rb, host, body);
         body.Tag = s;
@@ -173,7 +173,7 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             if (c.Registered) pendingColliders.Add(c);
         }
         s.Colliders.Clear();
-        Aether.Remove(s.Body);
+        ReleaseBody(s.Body);
         bodies.Remove(s);
         ownersDirty = true;
         NoteSubtree(s.Host);
@@ -217,7 +217,7 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     private BodyState ImplicitBodyFor(Transform host)
     {
         if (implicitBodies.TryGetValue(host, out var s)) return s;
-        var body = Aether.CreateBody(host.Position2D.ToAether(), host.Rotation * MathUtil.Deg2Rad, BodyType.Static);
+        var body = TakeBody(host.Position2D.ToAether(), host.Rotation * MathUtil.Deg2Rad, BodyType.Static);
         s = new BodyState(this, null, host, body);
         body.Tag = s;
         implicitBodies.Add(host, s);
@@ -230,7 +230,7 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     {
         implicitBodies.Remove(s.Host);
         bodies.Remove(s);
-        Aether.Remove(s.Body);
+        ReleaseBody(s.Body);
     }
 
     /// <summary>The nearest enabled body on the collider's object or above it, else its object's static one.</summary>
@@ -602,6 +602,7 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         previousPairs.Clear();
         triggerEvents.Clear();
         fixturePool.Clear();
+        bodyPool.Clear();
         if (last == this) last = null;
     }
 }

@@ -220,6 +220,45 @@ public sealed class BodyTests : PhysicsFixture
         Assert.NotNull(wall.State);
         Assert.NotNull(ghost.State);
     }
+
+    [Fact]
+    public void A_body_taken_over_from_a_destroyed_one_moves_like_a_new_one()
+    {
+        List<Vector2> Path(bool reuse)
+        {
+            using var world = new World();
+            object? before = null;
+            if (reuse)
+            {
+                var old = Body(Box("old", new Vector2(5f, 5f)).GameObject);
+                old.LinearDrag = 3f;
+                old.FreezeRotation = true;
+                old.Velocity = new Vector2(-4f, 2f);
+                old.AddForce(new Vector2(0f, 50f));
+                world.Tick(Step);
+                before = old.State!.Body;
+                EngineObject.Destroy(old.GameObject);
+                world.Tick(Step);
+            }
+            var rb = Body(Box("new", new Vector2(1f, 0f)).GameObject);
+            var wall = Box("wall", new Vector2(4f, 0.3f));
+            rb.Velocity = new Vector2(3f, 0f);
+            rb.AngularVelocity = 30f;
+            var path = new List<Vector2>();
+            for (var i = 0; i < 60; i++)
+            {
+                rb.AddForce(new Vector2(1f, 0.5f));
+                world.Tick(Step);
+                path.Add(new Vector2(rb.Transform.Position.X, rb.Transform.Rotation));
+            }
+            if (reuse) Assert.Same(before, rb.State!.Body);
+            Assert.NotNull(wall);
+            return path;
+        }
+
+        Assert.Equal(Path(reuse: false), Path(reuse: true));
+        World.MakeCurrent();
+    }
 }
 
 internal sealed class Vec2Tolerance(float tolerance) : IEqualityComparer<Vector2>
