@@ -27,6 +27,8 @@ internal sealed class QueryGrid
 
     private Collider2D?[] entryCollider = new Collider2D?[1024];
     private int[] entryNext = new int[1024];
+    // A copy of each collider's box beside its entry: most entries are rejected without touching the collider.
+    private Bounds2D[] entryBounds = new Bounds2D[1024];
     private int entryCount;
     private int freeEntry = -1;
 
@@ -70,7 +72,7 @@ internal sealed class QueryGrid
         }
         for (var y = y0; y <= y1; y++)
             for (var x = x0; x <= x1; x++)
-                Insert(Key(x, y), c);
+                Insert(Key(x, y), c, b);
     }
 
     /// <summary>Take a collider out of the cells it was binned in.</summary>
@@ -99,28 +101,36 @@ internal sealed class QueryGrid
         var mark = queryMark;
         var (x0, y0) = Cell(bounds.Min);
         var (x1, y1) = Cell(bounds.Max);
-        // A huge query box walks the entries instead of the cells.
-        if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) > entryCount)
+        if (x0 == x1 && y0 == y1)
         {
+            // One cell holds each collider once: no marks needed.
+            for (var e = Head(Key(x0, y0)); e >= 0; e = entryNext[e])
+                if (Touches(entryBounds[e], bounds)) results.Add(entryCollider[e]!);
+        }
+        else if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) > entryCount)
+        {
+            // A huge query box walks the entries instead of the cells.
             for (var e = 0; e < entryCount; e++)
-                if (entryCollider[e] is { } c) Consider(c, bounds, mark, results);
+                if (entryCollider[e] is { } c && Touches(entryBounds[e], bounds)) Mark(c, mark, results);
         }
         else
         {
             for (var y = y0; y <= y1; y++)
                 for (var x = x0; x <= x1; x++)
                     for (var e = Head(Key(x, y)); e >= 0; e = entryNext[e])
-                        Consider(entryCollider[e]!, bounds, mark, results);
+                        if (Touches(entryBounds[e], bounds)) Mark(entryCollider[e]!, mark, results);
         }
-        for (var i = 0; i < big.Count; i++) Consider(big[i], bounds, mark, results);
+        for (var i = 0; i < big.Count; i++)
+            if (Touches(big[i].GridBounds, bounds)) Mark(big[i], mark, results);
     }
 
-    private static void Consider(Collider2D c, Bounds2D bounds, int mark, List<Collider2D> results)
+    private static bool Touches(in Bounds2D b, in Bounds2D q) =>
+        b.Max.X >= q.Min.X && b.Min.X <= q.Max.X && b.Max.Y >= q.Min.Y && b.Min.Y <= q.Max.Y;
+
+    private static void Mark(Collider2D c, int mark, List<Collider2D> results)
     {
         if (c.QueryMark == mark) return;
         c.QueryMark = mark;
-        var b = c.GridBounds;
-        if (b.Max.X < bounds.Min.X || b.Min.X > bounds.Max.X || b.Max.Y < bounds.Min.Y || b.Min.Y > bounds.Max.Y) return;
         results.Add(c);
     }
 
@@ -151,11 +161,12 @@ internal sealed class QueryGrid
         return slotStamp[s] == stamp ? slotHead[s] : -1;
     }
 
-    private void Insert(long key, Collider2D c)
+    private void Insert(long key, Collider2D c, in Bounds2D bounds)
     {
         // Half full at most keeps probes short.
         if ((usedSlots + 1) * 2 > slotHead.Length) Resize(slotHead.Length * 2);
         var e = NewEntry(c);
+        entryBounds[e] = bounds;
         var s = Slot(key);
         if (slotStamp[s] != stamp)
         {
@@ -199,6 +210,7 @@ internal sealed class QueryGrid
             {
                 Array.Resize(ref entryCollider, entryCount * 2);
                 Array.Resize(ref entryNext, entryCount * 2);
+                Array.Resize(ref entryBounds, entryCount * 2);
             }
             e = entryCount++;
         }
