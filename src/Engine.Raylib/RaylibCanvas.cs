@@ -11,18 +11,22 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// The canvas over raylib. Every sprite, glyph and filled shape is a textured quad out of one atlas
-/// (more pages only when it fills up), so they share draw calls until a texture, shader, shader value
-/// or clip changes. Callers speak in pixels with y up; y is flipped here, once, for raylib.
+/// (more pages only when it fills up), drawn through one program that holds every material's shader
+/// (see <see cref="MergedShader"/>), so they share draw calls until the texture, the clip or a material's
+/// uniform value changes; per-quad values ride in the vertices. A shader that cannot join draws through
+/// its own program, breaking the run, as every material did before. Callers speak in pixels with y up;
+/// y is flipped here, once, for raylib.
 /// </summary>
 public sealed unsafe class RaylibCanvas : ICanvas, IDisposable
 {
     private const int PageSize = 2048;
-    private const int BatchQuads = 8192;
     private static readonly int[] Buckets = [16, 24, 32, 48, 64, 96, 128];
 
     private readonly List<AtlasPage> pages = [];
     private readonly Dictionary<long, Glyph> glyphs = [];
     private readonly Dictionary<EShader, CompiledShader?> shaders = [];
+    // Shaders met that stay out of the shared program.
+    private readonly HashSet<EShader> separate = [];
     private readonly List<RectF> clips = [];
     private readonly MaterialPropertyBlock currentBlock = new();
     private readonly AtlasRegion white;
@@ -32,9 +36,24 @@ public sealed unsafe class RaylibCanvas : ICanvas, IDisposable
     private Material? currentMaterial;
     private int currentMaterialVersion;
     private bool runOpen;
-    private int quadsInRun;
     private Vector4 screenToWorld;
     private float height;
+
+    // The shared program; null when it did not compile, and then every material draws in its own calls.
+    private MergedShader? merged;
+    private CompiledShader? mergedProgram;
+    private bool screenToWorldSet;
+    // What the next quad carries to the shared program: its effect and two values.
+    private float quadEffect, quadFirst, quadSecond;
+    private bool taggedRun;
+    // The last material quad's inputs; the same again needs neither lookups nor a uniform check.
+    private Material? lastMaterial;
+    private EShader? lastShader;
+    private int lastMaterialVersion;
+    private MaterialPropertyBlock? lastBlock;
+    private int lastBlockVersion;
+    private QuadEffect? lastEffect;
+    private float lastFirst, lastSecond;
 
     public RaylibCanvas()
     {
@@ -44,6 +63,10 @@ public sealed unsafe class RaylibCanvas : ICanvas, IDisposable
         white = w with { U0 = w.U0 + 1.5f * texel, V0 = w.V0 + 1.5f * texel, U1 = w.U1 - 1.5f * texel, V1 = w.V1 - 1.5f * texel };
         // raylib's own shape calls, should anything use them, then batch with the atlas too.
         Raylib_cs.Raylib.SetShapesTexture(w.Page.Texture, new Rectangle(w.U0 * PageSize + 1, w.V0 * PageSize + 1, 2, 2));
+        var shared = new MergedShader();
+        mergedProgram = Load(MergedShader.VertexSource, shared.FragmentSource);
+        if (mergedProgram is null) Log.Warning("the shared quad program did not compile; every material draws in calls of its own");
+        else merged = shared;
     }
 
     public int Width { get; private set; }
@@ -66,6 +89,8 @@ public sealed unsafe class RaylibCanvas : ICanvas, IDisposable
         currentTexture = 0;
         currentShader = null;
         currentMaterial = null;
+        screenToWorldSet = false;
+        lastMaterial = null;
         clips.Clear();
         var camera = Camera.Main;
         if (camera is not null)
@@ -317,22 +342,138 @@ public sealed unsafe class RaylibCanvas : ICanvas, IDisposable
 
     private void Vertex4(AtlasRegion region, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 ta, Vector2 tb, Vector2 tc, Vector2 td, EColor color)
     {
+        // A full batch (8191 quads) is drawn here and the run goes on in the next one.
         if (Rlgl.CheckRenderBatchLimit(4)) Batches++;
-        else if (quadsInRun > 0 && quadsInRun % BatchQuads == 0) Batches++;
         Rlgl.SetTexture(region.Page.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         // raylib's own order for a quad: top left, bottom left, bottom right, top right (y down).
-        Rlgl.TexCoord2f(td.X, td.Y); Rlgl.Vertex2f(d.X, height - d.Y);
-        Rlgl.TexCoord2f(ta.X, ta.Y); Rlgl.Vertex2f(a.X, height - a.Y);
-        Rlgl.TexCoord2f(tb.X, tb.Y); Rlgl.Vertex2f(b.X, height - b.Y);
-        Rlgl.TexCoord2f(tc.X, tc.Y); Rlgl.Vertex2f(c.X, height - c.Y);
+        if (taggedRun)
+        {
+            // The shared program reads the effect and the values back (see MergedShader.VertexSource).
+            Rlgl.Normal3f(1f, quadEffect, quadSecond);
+            Rlgl.TexCoord2f(td.X, td.Y); Rlgl.Vertex3f(d.X, height - d.Y, quadFirst);
+            Rlgl.TexCoord2f(ta.X, ta.Y); Rlgl.Vertex3f(a.X, height - a.Y, quadFirst);
+            Rlgl.TexCoord2f(tb.X, tb.Y); Rlgl.Vertex3f(b.X, height - b.Y, quadFirst);
+            Rlgl.TexCoord2f(tc.X, tc.Y); Rlgl.Vertex3f(c.X, height - c.Y, quadFirst);
+        }
+        else
+        {
+            Rlgl.TexCoord2f(td.X, td.Y); Rlgl.Vertex2f(d.X, height - d.Y);
+            Rlgl.TexCoord2f(ta.X, ta.Y); Rlgl.Vertex2f(a.X, height - a.Y);
+            Rlgl.TexCoord2f(tb.X, tb.Y); Rlgl.Vertex2f(b.X, height - b.Y);
+            Rlgl.TexCoord2f(tc.X, tc.Y); Rlgl.Vertex2f(c.X, height - c.Y);
+        }
         Rlgl.End();
-        quadsInRun++;
         Quads++;
     }
 
     private void Begin(uint texture, Material? material, MaterialPropertyBlock? block)
+    {
+        if (merged is null || mergedProgram is null)
+        {
+            BeginSeparate(texture, material, block);
+            return;
+        }
+        var mustApply = false;
+        QuadEffect? effect = null;
+        if (material?.Shader is { } s)
+        {
+            if (material == lastMaterial && s == lastShader && material.Version == lastMaterialVersion
+                && block == lastBlock && (block?.Version ?? 0) == lastBlockVersion)
+            {
+                effect = lastEffect;
+            }
+            else
+            {
+                effect = EffectOf(s);
+                if (effect is null && Compile(s) is not null)
+                {
+                    BeginSeparate(texture, material, block);
+                    return;
+                }
+                lastMaterial = material;
+                lastShader = s;
+                lastMaterialVersion = material.Version;
+                lastBlock = block;
+                lastBlockVersion = block?.Version ?? 0;
+                lastEffect = effect;
+                if (effect is not null)
+                {
+                    lastFirst = effect.QuadValue(0, material, block);
+                    lastSecond = effect.QuadValue(1, material, block);
+                    mustApply = !merged!.InSync(effect, material, block);
+                }
+            }
+        }
+        if (effect is null)
+        {
+            quadEffect = 0;
+            quadFirst = quadSecond = 0;
+        }
+        else
+        {
+            quadEffect = effect.Index;
+            quadFirst = lastFirst;
+            quadSecond = lastSecond;
+        }
+
+        if (runOpen && texture == currentTexture && currentShader == mergedProgram && !mustApply) return;
+        EndRun();
+        var program = mergedProgram!;
+        if (currentShader != program)
+        {
+            Raylib_cs.Raylib.BeginShaderMode(program.Shader);
+            currentShader = program;
+        }
+        if (!screenToWorldSet)
+        {
+            program.Set(EShader.ScreenToWorldUniform, screenToWorld, true);
+            screenToWorldSet = true;
+        }
+        if (mustApply) merged!.Apply(effect!, material, block, program);
+        currentMaterial = null;
+        currentTexture = texture;
+        taggedRun = true;
+        runOpen = true;
+        Batches++;
+    }
+
+    /// <summary>The shader's effect in the shared program, folding it in on first sight; null when it stays out.</summary>
+    private QuadEffect? EffectOf(EShader shader)
+    {
+        if (merged!.EffectOf(shader) is { } effect) return effect;
+        if (separate.Contains(shader)) return null;
+        separate.Add(shader);
+        var next = merged.With(shader, out var why);
+        if (next is null)
+        {
+            Log.Info($"shader '{shader.Name}' draws in calls of its own: {why}");
+            return null;
+        }
+        var program = Load(MergedShader.VertexSource, next.FragmentSource);
+        if (program is null)
+        {
+            Log.Warning($"shader '{shader.Name}' did not compile into the shared program; it draws in calls of its own");
+            return null;
+        }
+        separate.Remove(shader);
+        EndRun();
+        if (currentShader == mergedProgram)
+        {
+            Raylib_cs.Raylib.EndShaderMode();
+            currentShader = null;
+        }
+        Raylib_cs.Raylib.UnloadShader(mergedProgram!.Shader);
+        merged = next;
+        mergedProgram = program;
+        screenToWorldSet = false;
+        lastMaterial = null;
+        return merged.EffectOf(shader);
+    }
+
+    /// <summary>A material through its own program (or plainly): what every material did before the shared program.</summary>
+    private void BeginSeparate(uint texture, Material? material, MaterialPropertyBlock? block)
     {
         var shader = material?.Shader is { } s ? Compile(s) : null;
         if (shader is null)
@@ -362,8 +503,8 @@ public sealed unsafe class RaylibCanvas : ICanvas, IDisposable
         if (block is null) currentBlock.Clear();
         else currentBlock.CopyFrom(block);
         currentTexture = texture;
+        taggedRun = false;
         runOpen = true;
-        quadsInRun = 0;
         Batches++;
     }
 
@@ -382,17 +523,24 @@ public sealed unsafe class RaylibCanvas : ICanvas, IDisposable
     private CompiledShader? Compile(EShader shader)
     {
         if (shaders.TryGetValue(shader, out var compiled)) return compiled;
-        compiled = null;
-        var source = Encoding.UTF8.GetBytes(shader.FragmentSource + "\0");
-        RlShader rl;
-        fixed (byte* fs = source)
-            rl = Raylib_cs.Raylib.LoadShaderFromMemory(null, (sbyte*)fs);
-        if (rl.Id == 0 || rl.Id == Rlgl.GetShaderIdDefault() || !Raylib_cs.Raylib.IsShaderValid(rl))
-            Log.Warning($"shader '{shader.Name}' did not compile; drawing plainly instead");
-        else compiled = new CompiledShader(rl);
+        compiled = Load(null, shader.FragmentSource);
+        if (compiled is null) Log.Warning($"shader '{shader.Name}' did not compile; drawing plainly instead");
         shaders[shader] = compiled;
         shader.Handle = compiled;
         return compiled;
+    }
+
+    /// <summary>A program from sources (raylib's default vertex stage when null), or null when it does not build.</summary>
+    private static CompiledShader? Load(string? vertexSource, string fragmentSource)
+    {
+        var fsBytes = Encoding.UTF8.GetBytes(fragmentSource + "\0");
+        var vsBytes = vertexSource is null ? null : Encoding.UTF8.GetBytes(vertexSource + "\0");
+        RlShader rl;
+        fixed (byte* fs = fsBytes)
+        fixed (byte* vs = vsBytes)
+            rl = Raylib_cs.Raylib.LoadShaderFromMemory((sbyte*)vs, (sbyte*)fs);
+        if (rl.Id == 0 || rl.Id == Rlgl.GetShaderIdDefault() || !Raylib_cs.Raylib.IsShaderValid(rl)) return null;
+        return new CompiledShader(rl);
     }
 
     public void Dispose()
@@ -402,6 +550,9 @@ public sealed unsafe class RaylibCanvas : ICanvas, IDisposable
         foreach (var s in shaders.Values)
             if (s is not null) Raylib_cs.Raylib.UnloadShader(s.Shader);
         shaders.Clear();
+        if (mergedProgram is not null) Raylib_cs.Raylib.UnloadShader(mergedProgram.Shader);
+        mergedProgram = null;
+        merged = null;
     }
 
     private sealed class AtlasPage
@@ -453,7 +604,7 @@ public sealed unsafe class RaylibCanvas : ICanvas, IDisposable
 
     private readonly record struct Glyph(AtlasRegion? Region, int OffsetX, int Top, int Width, int Height, float EmPixels);
 
-    private sealed class CompiledShader(RlShader shader)
+    private sealed class CompiledShader(RlShader shader) : IUniformSink
     {
         private readonly Dictionary<string, int> locations = [];
 
@@ -470,5 +621,7 @@ public sealed unsafe class RaylibCanvas : ICanvas, IDisposable
             if (vector) Raylib_cs.Raylib.SetShaderValue(Shader, loc, &value, ShaderUniformDataType.Vec4);
             else Raylib_cs.Raylib.SetShaderValue(Shader, loc, &value.X, ShaderUniformDataType.Float);
         }
+
+        public void SetUniform(string name, Vector4 value, bool vector) => Set(name, value, vector);
     }
 }

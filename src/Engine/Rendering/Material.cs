@@ -5,6 +5,8 @@ namespace Engine.Rendering;
 /// <summary>
 /// A GLSL 330 fragment shader for the backend's default vertex stage. Besides its own uniforms it may
 /// read <c>uniform vec4 _ScreenToWorld;</c> (world = gl_FragCoord.xy * x + (y, z)), which the backend fills.
+/// Written in the plain form <see cref="MergedShader"/> describes, it shares draw calls with every other
+/// quad; its first two float uniforms then come from each quad's material and block.
 /// </summary>
 public sealed class Shader(string name, string fragmentSource)
 {
