@@ -76,6 +76,9 @@ public abstract class Component : EngineObject
 
     internal void Attach(GameObject go) => gameObject = go;
 
+    /// <summary>Sets the flag without hooks, for an object being made over while inactive.</summary>
+    internal void SetEnabledSilently(bool value) => enabled = value;
+
     internal bool HasHook(Hooks h) => (hooks & h) != 0;
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();

@@ -52,11 +52,18 @@ public sealed class World : IDisposable
     private readonly List<Component?> updateList = [];
     private readonly List<Component?> fixedList = [];
     private readonly List<Component?> lateList = [];
-    private readonly List<Component> startQueue = [];
+    private List<Component> startQueue = [];
+    private List<Component> startBatch = [];
     private readonly List<EngineObject> destroyQueue = [];
     private readonly List<(EngineObject target, float remaining)> delayedDestroys = [];
     private readonly List<GameObject> unawake = [];
     private readonly Dictionary<Type, Component> singletons = [];
+    // Working copies of component and child lists, for hooks that may change the lists they walk.
+    private readonly Stack<List<Component>> spareComponentLists = new();
+    private readonly Stack<List<Transform>> spareTransformLists = new();
+    private readonly Stack<List<GameObject>> spareObjectLists = new();
+    private static readonly Dictionary<Type, bool> persistentTypes = [];
+    private static readonly Lock persistentGate = new();
     private readonly List<IPhysicsSystem> physicsSystems = [];
     private readonly List<IInputSystem> inputSystems = [];
     private readonly List<ILateSystem> lateSystems = [];
@@ -256,8 +263,10 @@ public sealed class World : IDisposable
                 Log.Error("first-frame hooks keep creating components; giving up for this frame");
                 return;
             }
-            var batch = startQueue.ToArray();
-            startQueue.Clear();
+            // Starts queued by these Starts go to the other list, for the next round.
+            var batch = startQueue;
+            startQueue = startBatch;
+            startBatch = batch;
             foreach (var c in batch)
             {
                 c.startQueued = false;
@@ -265,6 +274,7 @@ public sealed class World : IDisposable
                 c.started = true;
                 if (c.HasHook(Hooks.Start)) Call(c, Hooks.Start);
             }
+            batch.Clear();
         }
     }
 
@@ -343,36 +353,78 @@ public sealed class World : IDisposable
             unawake.Add(go);
             return;
         }
-        Wake([go]);
+        WakeOne(go);
     }
 
-    internal GameObject CreateUnawake(string name, Transform? parent)
+    internal GameObject CreateUnawake(string name, Transform? parent, int componentCapacity)
     {
         building++;
-        try { return new GameObject(name, parent); }
+        try { return new GameObject(name, parent, componentCapacity); }
         finally { building--; }
     }
 
     /// <summary>Runs creation and enable hooks for objects made in one batch (a scene or a copy), in creation order.</summary>
-    private void Wake(IReadOnlyList<GameObject> batch)
+    private void Wake(List<GameObject> batch)
     {
-        foreach (var go in batch)
+        for (var i = 0; i < batch.Count; i++) WakeOne(batch[i]);
+    }
+
+    private void WakeOne(GameObject go)
+    {
+        if (go.awake || go.pendingDestroy) return;
+        if (IsDuplicateSingleton(go))
         {
-            if (go.awake || go.pendingDestroy) continue;
-            if (IsDuplicateSingleton(go))
-            {
-                Destroy(go.Transform.Root.GameObject);
-                continue;
-            }
-            go.awake = true;
-            go.activeInHierarchy = go.ActiveSelf && (go.Transform.Parent is null || go.Transform.Parent.GameObject.activeInHierarchy);
-            foreach (var c in go.ComponentList.ToArray())
-                WakeComponent(c);
-            // Copies made under it by a creation hook earlier in the batch woke before it, as inactive.
-            var children = go.Transform;
-            for (var i = 0; i < children.ChildCount; i++)
-                if (children.GetChild(i).GameObject.awake) RefreshActivation(children.GetChild(i).GameObject);
+            Destroy(go.Transform.Root.GameObject);
+            return;
         }
+        go.awake = true;
+        go.activeInHierarchy = go.ActiveSelf && (go.Transform.Parent is null || go.Transform.Parent.GameObject.activeInHierarchy);
+        var comps = RentComponents(go.ComponentList);
+        foreach (var c in comps)
+            WakeComponent(c);
+        Return(comps);
+        // Copies made under it by a creation hook earlier in the batch woke before it, as inactive.
+        var children = go.Transform;
+        for (var i = 0; i < children.ChildCount; i++)
+            if (children.GetChild(i).GameObject.awake) RefreshActivation(children.GetChild(i).GameObject);
+    }
+
+    /// <summary>Whether the type is a persistent singleton; asked for every component woken, so worked out once per type.</summary>
+    private static bool IsPersistent(Type type)
+    {
+        lock (persistentGate)
+        {
+            if (persistentTypes.TryGetValue(type, out var known)) return known;
+            known = Attribute.IsDefined(type, typeof(PersistentSingletonAttribute), false);
+            persistentTypes[type] = known;
+            return known;
+        }
+    }
+
+    private List<Component> RentComponents(List<Component> source)
+    {
+        var list = spareComponentLists.Count > 0 ? spareComponentLists.Pop() : [];
+        list.AddRange(source);
+        return list;
+    }
+
+    private void Return(List<Component> list)
+    {
+        list.Clear();
+        spareComponentLists.Push(list);
+    }
+
+    private List<Transform> RentChildren(Transform parent)
+    {
+        var list = spareTransformLists.Count > 0 ? spareTransformLists.Pop() : [];
+        for (var i = 0; i < parent.ChildCount; i++) list.Add(parent.GetChild(i));
+        return list;
+    }
+
+    private void Return(List<Transform> list)
+    {
+        list.Clear();
+        spareTransformLists.Push(list);
     }
 
     private bool IsDuplicateSingleton(GameObject go)
@@ -380,7 +432,7 @@ public sealed class World : IDisposable
         foreach (var c in go.ComponentList)
         {
             var type = c.GetType();
-            if (!Attribute.IsDefined(type, typeof(PersistentSingletonAttribute), false)) continue;
+            if (!IsPersistent(type)) continue;
             if (singletons.TryGetValue(type, out var existing) && existing.IsAlive && existing != c) return true;
         }
         return false;
@@ -390,7 +442,7 @@ public sealed class World : IDisposable
     {
         var go = c.GameObject;
         if (!go.awake) return;
-        if (Attribute.IsDefined(c.GetType(), typeof(PersistentSingletonAttribute), false)
+        if (IsPersistent(c.GetType())
             && singletons.TryGetValue(c.GetType(), out var existing) && existing.IsAlive)
         {
             Destroy(c);
@@ -410,7 +462,7 @@ public sealed class World : IDisposable
         if (c.HasHook(Hooks.FixedUpdate)) { c.fixedIndex = fixedList.Count; fixedList.Add(c); }
         if (c.HasHook(Hooks.LateUpdate)) { c.lateIndex = lateList.Count; lateList.Add(c); }
         var type = c.GetType();
-        if (Attribute.IsDefined(type, typeof(PersistentSingletonAttribute), false))
+        if (IsPersistent(type))
         {
             singletons[type] = c;
             DontDestroyOnLoad(c.GameObject);
@@ -448,10 +500,20 @@ public sealed class World : IDisposable
         // more than one (a bare point object, just its transform, is switched often).
         var comps = go.ComponentList;
         if (comps.Count == 1) RefreshEnable(comps[0]);
-        else if (comps.Count > 1) foreach (var c in comps.ToArray()) RefreshEnable(c);
-        var children = go.Transform.Children;
-        if (children.Count == 1) RefreshActivation(children[0].GameObject);
-        else if (children.Count > 1) foreach (var child in go.Transform.Children.ToArray()) RefreshActivation(child.GameObject);
+        else if (comps.Count > 1)
+        {
+            var copy = RentComponents(comps);
+            foreach (var c in copy) RefreshEnable(c);
+            Return(copy);
+        }
+        var t = go.Transform;
+        if (t.ChildCount == 1) RefreshActivation(t.GetChild(0).GameObject);
+        else if (t.ChildCount > 1)
+        {
+            var copy = RentChildren(t);
+            foreach (var child in copy) RefreshActivation(child.GameObject);
+            Return(copy);
+        }
     }
 
     internal void OnParentChanged(Transform t, Transform? oldParent)
@@ -488,7 +550,7 @@ public sealed class World : IDisposable
     public GameObject Instantiate(GameObject original, Transform? parent, bool worldPose, Vector3 position, float rotation)
     {
         ArgumentNullException.ThrowIfNull(original);
-        var created = new List<GameObject>();
+        var created = spareObjectLists.Count > 0 ? spareObjectLists.Pop() : [];
         GameObject copy;
         building++;
         try
@@ -505,6 +567,8 @@ public sealed class World : IDisposable
             foreach (var go in created) unawake.Remove(go);
             Wake(created);
         }
+        created.Clear();
+        spareObjectLists.Push(created);
         return copy;
     }
 
@@ -544,10 +608,16 @@ public sealed class World : IDisposable
     private void TearDown(GameObject go)
     {
         if (go.destroyed) return;
-        foreach (var child in go.Transform.Children.ToArray()) TearDown(child.GameObject);
-        var components = go.ComponentList.ToArray();
+        if (go.Transform.ChildCount > 0)
+        {
+            var children = RentChildren(go.Transform);
+            foreach (var child in children) TearDown(child.GameObject);
+            Return(children);
+        }
+        var components = RentComponents(go.ComponentList);
         foreach (var c in components) DisableForTearDown(c);
         foreach (var c in components) FinishComponent(c);
+        Return(components);
         go.destroyed = true;
         go.activeInHierarchy = false;
         liveObjects--;
@@ -625,7 +695,7 @@ public sealed class World : IDisposable
         {
             building--;
         }
-        var batch = unawake.ToArray();
+        var batch = new List<GameObject>(unawake);
         unawake.Clear();
         Wake(batch);
         if (!firstSceneLoaded)
