@@ -34,6 +34,7 @@ public abstract class Component : EngineObject
     internal bool started;
     internal bool enableCalled;
     internal bool startQueued;
+    internal bool startCalled;
     internal int creationOrder;
     internal int allIndex = -1;
     internal int updateIndex = -1;

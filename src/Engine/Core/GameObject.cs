@@ -10,6 +10,8 @@ public sealed class GameObject : EngineObject
     internal Scene? scene;
     internal readonly World world;
     internal int creationOrder;
+    internal bool spawned;
+    internal bool parked;
 
     public override string Name { get; set; }
     public string Tag = "Untagged";
@@ -53,6 +55,12 @@ public sealed class GameObject : EngineObject
     }
 
     public bool ActiveSelf => activeSelf;
+
+    /// <summary>Made by a spawn (new or made over): effects that end themselves go back to the pool then.</summary>
+    public bool Spawned => spawned;
+
+    /// <summary>Put away by a despawn, waiting to be spawned again.</summary>
+    public bool Parked => parked;
 
     public bool ActiveInHierarchy => activeInHierarchy && !pendingDestroy;
 

@@ -272,6 +272,9 @@ public sealed class World : IDisposable
                 c.startQueued = false;
                 if (c.started || !c.IsActiveAndEnabled) continue;
                 c.started = true;
+                // A spawned-again component has had its Start.
+                if (c.startCalled) continue;
+                c.startCalled = true;
                 if (c.HasHook(Hooks.Start)) Call(c, Hooks.Start);
             }
             batch.Clear();
@@ -570,6 +573,133 @@ public sealed class World : IDisposable
         created.Clear();
         spareObjectLists.Push(created);
         return copy;
+    }
+
+    // Pools ------------------------------------------------------------------------------------
+
+    /// <summary>Objects put away by <see cref="Despawn"/>, by shape, at most this many of each.</summary>
+    public int PoolLimit { get; set; } = 256;
+
+    /// <summary>How many objects are put away, waiting for a spawn.</summary>
+    public int PooledCount => pools.Count;
+
+    private readonly ObjectPools pools = new();
+
+    /// <summary>
+    /// Like <see cref="Instantiate"/>, but an object put away by <see cref="Despawn"/> with the original's
+    /// shape is made over in its image instead of a new copy being made: names, tags, layers, active
+    /// flags, local poses, enabled flags and content fields as a copy would have them, then the
+    /// <see cref="IReusable"/> components reset the rest. Its components move to the end of the frame's
+    /// order and are numbered anew, as new ones would be. Awake does not run again, nor Start; OnEnable
+    /// does (after <see cref="IReusable.OnReuse"/>), and the physics-step and frame hooks wait for the
+    /// next first-frame pass, as a new copy's do.
+    /// </summary>
+    public GameObject Spawn(GameObject original, Transform? parent, bool worldPose, Vector3 position, float rotation)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        // Inside a scene build or a copy, hooks wait for the batch: a plain copy keeps that order.
+        var reused = building == 0 ? pools.Take(original) : null;
+        if (reused is null)
+        {
+            var copy = Instantiate(original, parent, worldPose, position, rotation);
+            copy.spawned = true;
+            return copy;
+        }
+        Copier.CopyOnto(original, reused);
+        var t = reused.Transform;
+        if (parent is not null) t.SetParent(parent, worldPositionStays: false);
+        else MoveToActiveScene(reused);
+        if (worldPose) t.SetPositionAndRotation(position, rotation);
+        Renumber(reused);
+        ResetForReuse(reused);
+        reused.SetActive(original.ActiveSelf);
+        return reused;
+    }
+
+    /// <summary>
+    /// Ends an object's run without destroying it: it leaves its parent and goes inactive (OnDisable runs,
+    /// OnDestroy does not), its destroy callbacks run, its routines, delayed calls and delayed destroys are
+    /// dropped, and it waits for a <see cref="Spawn"/> of an original of the same shape. When as many of its
+    /// shape wait already (<see cref="PoolLimit"/>), it is destroyed instead.
+    /// </summary>
+    public void Despawn(GameObject? go)
+    {
+        if (go is null || !go.IsAlive || go.parked) return;
+        if (go.IsTemplate) throw new InvalidOperationException("templates are not despawned");
+        if (!pools.HasRoom(go, PoolLimit))
+        {
+            Destroy(go);
+            return;
+        }
+        go.SetActive(false);
+        // A disable hook may have destroyed it.
+        if (!go.IsAlive) return;
+        if (go.Transform.Parent is not null) go.Transform.SetParent(null, worldPositionStays: true);
+        EndRun(go);
+        go.parked = true;
+        pools.Put(go);
+    }
+
+    private void MoveToActiveScene(GameObject root)
+    {
+        if (root.scene == activeScene) return;
+        root.scene?.roots.Remove(root);
+        SetSceneRecursive(root, activeScene);
+        activeScene.roots.Add(root);
+    }
+
+    /// <summary>What a destroyed object would lose: its callbacks, routines and delayed calls.</summary>
+    private void EndRun(GameObject go)
+    {
+        go.RunDestroyCallbacks();
+        for (var i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var target = delayedDestroys[i].target;
+            var owner = target as GameObject ?? (target as Component)?.GameObject;
+            if (owner is not null && owner.Transform.IsChildOf(go.Transform)) delayedDestroys.RemoveAt(i);
+        }
+        foreach (var c in go.ComponentList)
+        {
+            Routines.StopAll(c);
+            Routines.CancelInvoke(c, null);
+        }
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++) EndRun(t.GetChild(i).GameObject);
+    }
+
+    /// <summary>Numbers and frame-order places as new components get them, in creation order.</summary>
+    private void Renumber(GameObject go)
+    {
+        go.creationOrder = ++creationCounter;
+        foreach (var c in go.ComponentList)
+        {
+            if (c.pendingDestroy) continue;
+            c.creationOrder = ++creationCounter;
+            Requeue(all, ref c.allIndex, c, true);
+            Requeue(updateList, ref c.updateIndex, c, false);
+            Requeue(fixedList, ref c.fixedIndex, c, false);
+            Requeue(lateList, ref c.lateIndex, c, false);
+            c.started = false;
+        }
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++) Renumber(t.GetChild(i).GameObject);
+    }
+
+    private void Requeue(List<Component?> list, ref int index, Component c, bool countHole)
+    {
+        if (index < 0) return;
+        list[index] = null;
+        if (countHole) holes++;
+        index = list.Count;
+        list.Add(c);
+    }
+
+    private static void ResetForReuse(GameObject go)
+    {
+        foreach (var c in go.ComponentList)
+            if (c is IReusable r && !c.pendingDestroy) r.OnReuse();
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++) ResetForReuse(t.GetChild(i).GameObject);
     }
 
     public void Destroy(EngineObject? obj)
