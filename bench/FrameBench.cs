@@ -338,7 +338,8 @@ internal static class FrameBench
         public void Refill(BareWorld bare)
         {
             enemies.RemoveAll(e => !EngineObject.Alive(e));
-            bullets.RemoveAll(b => !EngineObject.Alive(b) || b.isEnd);
+            // An ended bullet is put away for the next one fired.
+            bullets.RemoveAll(b => !EngineObject.Alive(b) || b.isEnd || b.GameObject.Parked);
             // Enemies split off by the laws join the count.
             World.Current.FindObjectsOfType(enemies);
             for (var i = enemies.Count - 1; i > 0; i--)
@@ -353,7 +354,7 @@ internal static class FrameBench
                 var p = new Vector2(Lerp(min.X, max.X), Lerp(min.Y, max.Y));
                 var angle = (float)(rng.NextDouble() * Math.Tau);
                 var d = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-                var bullet = EngineObject.Instantiate(template, new Vector3(p, 0f), 0f).GetComponent<Bullet>()!;
+                var bullet = EngineObject.Spawn(template, new Vector3(p, 0f), 0f).GetComponent<Bullet>()!;
                 bullet.Shoot(d);
                 bare.Fire(p, d * bullet.speed);
                 bullets.Add(bullet);

@@ -47,7 +47,7 @@ public abstract class EngineObject
     /// <summary>A copy under a parent at the original's local pose, made over from a despawned object when one waits.</summary>
     public static GameObject Spawn(GameObject original, Transform? parent) => World.Current.Spawn(original, parent, false, default, 0f);
 
-    /// <summary>Put an object away for a later <see cref="Spawn(GameObject, Vector3, float, Transform?)"/> instead of destroying it (see <see cref="World.Despawn"/>).</summary>
+    /// <summary>Put a spawned object away for a later spawn instead of destroying it; others are destroyed (see <see cref="World.Despawn"/>).</summary>
     public static void Despawn(GameObject? go) => World.Current.Despawn(go);
 
     public static void DontDestroyOnLoad(EngineObject obj) => World.Current.DontDestroyOnLoad(obj);

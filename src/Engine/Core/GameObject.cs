@@ -56,7 +56,7 @@ public sealed class GameObject : EngineObject
 
     public bool ActiveSelf => activeSelf;
 
-    /// <summary>Made by a spawn (new or made over): effects that end themselves go back to the pool then.</summary>
+    /// <summary>Made by a spawn (new or made over): a despawn puts it away rather than destroying it.</summary>
     public bool Spawned => spawned;
 
     /// <summary>Put away by a despawn, waiting to be spawned again.</summary>

@@ -617,16 +617,17 @@ public sealed class World : IDisposable
     }
 
     /// <summary>
-    /// Ends an object's run without destroying it: it leaves its parent and goes inactive (OnDisable runs,
-    /// OnDestroy does not), its destroy callbacks run, its routines, delayed calls and delayed destroys are
-    /// dropped, and it waits for a <see cref="Spawn"/> of an original of the same shape. When as many of its
-    /// shape wait already (<see cref="PoolLimit"/>), it is destroyed instead.
+    /// Ends the run of an object made by <see cref="Spawn"/> without destroying it: it leaves its parent and
+    /// goes inactive (OnDisable runs, OnDestroy does not), its destroy callbacks run, its routines, delayed
+    /// calls and delayed destroys are dropped, and it waits for a spawn of an original of the same shape.
+    /// Objects not made by a spawn, and those whose shape has <see cref="PoolLimit"/> waiting already, are
+    /// destroyed instead.
     /// </summary>
     public void Despawn(GameObject? go)
     {
         if (go is null || !go.IsAlive || go.parked) return;
         if (go.IsTemplate) throw new InvalidOperationException("templates are not despawned");
-        if (!pools.HasRoom(go, PoolLimit))
+        if (!go.spawned || !pools.HasRoom(go, PoolLimit))
         {
             Destroy(go);
             return;

@@ -193,6 +193,12 @@ public class PoolTests : WorldTest
         EngineObject.Despawn(trimmed);
         Assert.Same(trimmed, EngineObject.Spawn(template, Vector3.Zero, 0f));
 
+        // Only what a spawn made goes back.
+        var made = EngineObject.Instantiate(template, Vector3.Zero, 0f);
+        EngineObject.Despawn(made);
+        world.Tick(1f / 60f);
+        Assert.False(made.IsAlive);
+
         world.PoolLimit = 1;
         var a = EngineObject.Spawn(template, Vector3.Zero, 0f);
         var b = EngineObject.Spawn(template, Vector3.Zero, 0f);

@@ -79,7 +79,7 @@ public sealed class UnitAttack : Component
             Log.Info("Return");
             return;
         }
-        var go = Instantiate(bulletTypes[_bulletIndex], weaponPos);
+        var go = Spawn(bulletTypes[_bulletIndex], weaponPos);
         _bullet = go.GetComponent<Bullet>();
     }
 
