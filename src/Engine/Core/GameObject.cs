@@ -10,7 +10,6 @@ public sealed class GameObject : EngineObject
     internal Scene? scene;
     internal readonly World world;
     internal int creationOrder;
-    internal bool spawned;
     internal bool parked;
 
     public override string Name { get; set; }
@@ -55,9 +54,6 @@ public sealed class GameObject : EngineObject
     }
 
     public bool ActiveSelf => activeSelf;
-
-    /// <summary>Made by a spawn (new or made over): a despawn puts it away rather than destroying it.</summary>
-    public bool Spawned => spawned;
 
     /// <summary>Put away by a despawn, waiting to be spawned again.</summary>
     public bool Parked => parked;

@@ -14,13 +14,17 @@ public interface IReusable
 internal sealed class ObjectPools
 {
     private readonly Dictionary<int, List<GameObject>> byShape = [];
+    // Shapes some spawn has asked for: only those are worth keeping.
+    private readonly HashSet<int> wanted = [];
 
     public int Count { get; private set; }
 
     public bool HasRoom(GameObject go, int limit)
     {
         if (limit <= 0) return false;
-        if (!byShape.TryGetValue(Copier.ShapeCode(go), out var list) || list.Count < limit) return true;
+        var code = Copier.ShapeCode(go);
+        if (!wanted.Contains(code)) return false;
+        if (!byShape.TryGetValue(code, out var list) || list.Count < limit) return true;
         // Objects destroyed while put away (a scene unload) free their places.
         Prune(list);
         return list.Count < limit;
@@ -37,7 +41,9 @@ internal sealed class ObjectPools
     /// <summary>A put-away object the original can be made over into, taken out of the pool; null if none.</summary>
     public GameObject? Take(GameObject original)
     {
-        if (Count == 0 || !byShape.TryGetValue(Copier.ShapeCode(original), out var list)) return null;
+        var code = Copier.ShapeCode(original);
+        wanted.Add(code);
+        if (Count == 0 || !byShape.TryGetValue(code, out var list)) return null;
         for (var i = list.Count - 1; i >= 0; i--)
         {
             var go = list[i];
@@ -49,7 +55,6 @@ internal sealed class ObjectPools
             if (!Copier.SameShape(original, go)) continue;
             RemoveAt(list, i);
             go.parked = false;
-            go.spawned = true;
             return go;
         }
         return null;

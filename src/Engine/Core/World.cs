@@ -601,9 +601,7 @@ public sealed class World : IDisposable
         var reused = building == 0 ? pools.Take(original) : null;
         if (reused is null)
         {
-            var copy = Instantiate(original, parent, worldPose, position, rotation);
-            copy.spawned = true;
-            return copy;
+            return Instantiate(original, parent, worldPose, position, rotation);
         }
         Copier.CopyOnto(original, reused);
         var t = reused.Transform;
@@ -617,17 +615,17 @@ public sealed class World : IDisposable
     }
 
     /// <summary>
-    /// Ends the run of an object made by <see cref="Spawn"/> without destroying it: it leaves its parent and
-    /// goes inactive (OnDisable runs, OnDestroy does not), its destroy callbacks run, its routines, delayed
-    /// calls and delayed destroys are dropped, and it waits for a spawn of an original of the same shape.
-    /// Objects not made by a spawn, and those whose shape has <see cref="PoolLimit"/> waiting already, are
-    /// destroyed instead.
+    /// Ends an object's run without destroying it: it leaves its parent and goes inactive (OnDisable runs,
+    /// OnDestroy does not), its destroy callbacks run, its routines, delayed calls and delayed destroys are
+    /// dropped, and it waits for a <see cref="Spawn"/> of an original of the same shape. An object of a
+    /// shape no spawn has asked for, or of one with <see cref="PoolLimit"/> waiting already, is destroyed
+    /// instead.
     /// </summary>
     public void Despawn(GameObject? go)
     {
         if (go is null || !go.IsAlive || go.parked) return;
         if (go.IsTemplate) throw new InvalidOperationException("templates are not despawned");
-        if (!go.spawned || !pools.HasRoom(go, PoolLimit))
+        if (!pools.HasRoom(go, PoolLimit))
         {
             Destroy(go);
             return;

@@ -211,7 +211,9 @@ public class EnemyTrigger : Component, IReusable
         });
         var direction = Rng.InsideUnitCircle.Normalized();
         rb.AddForce(direction * forceMagnitude, ForceMode2D.Impulse);
-        propertyBlock = new MaterialPropertyBlock();
+        // A block made over from the pool brings its own, emptied; a new block makes one.
+        propertyBlock ??= new MaterialPropertyBlock();
+        propertyBlock.Clear();
         death = true;
         whiteness = -0.5f;
         whitenessTarget = Rng.Range(0f, 0.5f);
@@ -256,7 +258,7 @@ public class EnemyTrigger : Component, IReusable
         if (rb is not null) Destroy(rb);
         Despawn(GameObject);
         if (explotion is not null) Spawn(explotion, position, 0f);
-        this.TriggerEvent(EventName.PlaySound, new PlaySoundEventArgs { index = Sound.SFX_PigDie });
+        this.TriggerEvent(EventName.PlaySound, PlaySoundEventArgs.For(Sound.SFX_PigDie));
         if (Log.Enabled) Log.Info(string.Create(CultureInfo.InvariantCulture, $"({position.X:F2}, {position.Y:F2}, {position.Z:F2})"));
         // Scenes without a run (tools, tests) have no one to score for.
         if (GameManager.instance is { } run && EngineObject.Alive(run)) run.HandleEnemyDeath(score, position);
@@ -265,7 +267,7 @@ public class EnemyTrigger : Component, IReusable
     /// <summary>Made over from an exploded block: no fade left on the fill.</summary>
     void IReusable.OnReuse()
     {
-        propertyBlock = null;
+        propertyBlock?.Clear();
         Fill?.SetPropertyBlock(null);
     }
 

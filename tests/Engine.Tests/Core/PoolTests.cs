@@ -124,7 +124,6 @@ public class PoolTests : WorldTest
         var fresh = EngineObject.Instantiate(template, new Vector3(4, 5, 0), 30f);
         Assert.Same(first, reused);
         Assert.False(reused.Parked);
-        Assert.True(reused.Spawned);
         Assert.Equal(0, world.PooledCount);
         AssertSameAsCopy(fresh, reused);
         Assert.Equal(fresh.Transform.Position, reused.Transform.Position);
@@ -193,11 +192,16 @@ public class PoolTests : WorldTest
         EngineObject.Despawn(trimmed);
         Assert.Same(trimmed, EngineObject.Spawn(template, Vector3.Zero, 0f));
 
-        // Only what a spawn made goes back.
+        // A shape no spawn asked for is not kept; a plain copy of a spawned shape is.
+        var other = new GameObject("Other");
+        other.AddComponent<Extra>();
+        EngineObject.Despawn(other);
         var made = EngineObject.Instantiate(template, Vector3.Zero, 0f);
         EngineObject.Despawn(made);
         world.Tick(1f / 60f);
-        Assert.False(made.IsAlive);
+        Assert.False(other.IsAlive);
+        Assert.True(made.Parked);
+        Assert.Same(made, EngineObject.Spawn(template, Vector3.Zero, 0f));
 
         world.PoolLimit = 1;
         var a = EngineObject.Spawn(template, Vector3.Zero, 0f);

@@ -139,7 +139,7 @@ public class Bullet : Component, IReusable
     /// <summary>The sweep of the next physics step starts here (the bullet was just put somewhere new).</summary>
     internal void ResetLastPosition() => _lastPosition = Transform.Position2D;
 
-    protected void PlaySound(Sound sound) => this.TriggerEvent(EventName.PlaySound, new PlaySoundEventArgs { index = sound });
+    protected void PlaySound(Sound sound) => this.TriggerEvent(EventName.PlaySound, PlaySoundEventArgs.For(sound));
 
     /// <summary>The current level of the equipment that fires this bullet.</summary>
     protected UpgradeLevelStats EquipmentStats()

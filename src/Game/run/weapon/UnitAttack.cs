@@ -57,7 +57,7 @@ public sealed class UnitAttack : Component
         _bullet = null;
         NextBullet();
         _cold = ReloadCD;
-        this.TriggerEvent(EventName.PlaySound, new PlaySoundEventArgs { index = Sound.SFX_Shoot });
+        this.TriggerEvent(EventName.PlaySound, PlaySoundEventArgs.For(Sound.SFX_Shoot));
     }
 
     public void NextBullet()
