@@ -14,7 +14,8 @@ using PolygonTools = nkast.Aether.Physics2D.Common.PolygonTools;
 /// enemy template, its side points, its chase state, the judge and its laws), a unit for them to chase,
 /// and M normal bullets in flight that paint, grow and clear blocks. The unit stands far off, so the
 /// enemies march side by side instead of piling into one. Between frames a director (not timed) fires
-/// new bullets as bullets end and sends a new enemy in when the blocks run low, so the counts hold.
+/// new bullets as bullets end (spawned, as the weapon loads them, so ended ones come back) and sends a
+/// new enemy in when the blocks run low, so the counts hold.
 /// Each frame is timed as a whole and split into physics (the world step with its sync, write-back and
 /// trigger pass), judging (the clearing laws) and frame hooks (the rest; the physics-step hooks, where
 /// blocks probe their sides and bullets sweep, also on their own). A bare Aether world with the

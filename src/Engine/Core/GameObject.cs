@@ -11,6 +11,7 @@ public sealed class GameObject : EngineObject
     internal readonly World world;
     internal int creationOrder;
     internal bool parked;
+    internal bool despawning;
 
     public override string Name { get; set; }
     public string Tag = "Untagged";

@@ -55,6 +55,7 @@ public sealed class World : IDisposable
     private List<Component> startQueue = [];
     private List<Component> startBatch = [];
     private readonly List<EngineObject> destroyQueue = [];
+    private readonly List<GameObject> despawnQueue = [];
     private readonly List<(EngineObject target, float remaining)> delayedDestroys = [];
     private readonly List<GameObject> unawake = [];
     private readonly Dictionary<Type, Component> singletons = [];
@@ -296,6 +297,12 @@ public sealed class World : IDisposable
             else delayedDestroys[i] = (target, remaining);
         }
         ProcessDestroyQueue();
+        if (despawnQueue.Count > 0)
+        {
+            ProcessDespawns();
+            // What the disable hooks of the despawned destroyed.
+            ProcessDestroyQueue();
+        }
         if (holes > 64 && holes > all.Count / 8) Compact();
     }
 
@@ -536,7 +543,8 @@ public sealed class World : IDisposable
     private static void SetSceneRecursive(GameObject go, Scene? scene)
     {
         go.scene = scene;
-        foreach (var child in go.Transform.Children) SetSceneRecursive(child.GameObject, scene);
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++) SetSceneRecursive(t.GetChild(i).GameObject, scene);
     }
 
     public void DontDestroyOnLoad(EngineObject obj)
@@ -615,9 +623,11 @@ public sealed class World : IDisposable
     }
 
     /// <summary>
-    /// Ends an object's run without destroying it: it leaves its parent and goes inactive (OnDisable runs,
-    /// OnDestroy does not), its destroy callbacks run, its routines, delayed calls and delayed destroys are
-    /// dropped, and it waits for a <see cref="Spawn"/> of an original of the same shape. An object of a
+    /// Ends an object's run without destroying it. For the rest of the frame it is gone as a destroyed
+    /// object is; at the end of the frame, where a destroyed one would be torn down, it leaves its parent
+    /// and goes inactive (OnDisable runs, OnDestroy does not), its destroy callbacks run, its routines,
+    /// delayed calls and delayed destroys are dropped, and it waits for a <see cref="Spawn"/> of an
+    /// original of the same shape. A destroy in the same frame wins. An object of a
     /// shape no spawn has asked for, or of one with <see cref="PoolLimit"/> waiting already, is destroyed
     /// instead.
     /// </summary>
@@ -630,13 +640,45 @@ public sealed class World : IDisposable
             Destroy(go);
             return;
         }
-        go.SetActive(false);
-        // A disable hook may have destroyed it.
-        if (!go.IsAlive) return;
-        if (go.Transform.Parent is not null) go.Transform.SetParent(null, worldPositionStays: true);
-        EndRun(go);
-        go.parked = true;
-        pools.Put(go);
+        // Until the frame ends it is gone as a destroyed object is, so the rest of the frame (physics
+        // included) sees the same world either way.
+        MarkPending(go);
+        go.despawning = true;
+        despawnQueue.Add(go);
+    }
+
+    private void ProcessDespawns()
+    {
+        for (var i = 0; i < despawnQueue.Count; i++)
+        {
+            var go = despawnQueue[i];
+            if (!go.despawning || go.destroyed) continue;
+            go.despawning = false;
+            Unpend(go);
+            if (!pools.HasRoom(go, PoolLimit))
+            {
+                Destroy(go);
+                continue;
+            }
+            go.SetActive(false);
+            // A disable hook may have destroyed it.
+            if (!go.IsAlive) continue;
+            if (go.Transform.Parent is not null) go.Transform.SetParent(null, worldPositionStays: true);
+            EndRun(go);
+            go.parked = true;
+            pools.Put(go);
+        }
+        despawnQueue.Clear();
+    }
+
+    private static void Unpend(GameObject go)
+    {
+        go.pendingDestroy = false;
+        foreach (var c in go.ComponentList)
+            if (!c.destroyed) c.pendingDestroy = false;
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+            if (!t.GetChild(i).GameObject.destroyed) Unpend(t.GetChild(i).GameObject);
     }
 
     private void MoveToActiveScene(GameObject root)
@@ -703,6 +745,13 @@ public sealed class World : IDisposable
 
     public void Destroy(EngineObject? obj)
     {
+        // A destroy overrules a despawn of the same frame.
+        if (obj is GameObject { despawning: true, destroyed: false } leaving)
+        {
+            leaving.despawning = false;
+            destroyQueue.Add(leaving);
+            return;
+        }
         if (obj is null || obj.pendingDestroy || obj.destroyed) return;
         switch (obj)
         {
@@ -731,7 +780,8 @@ public sealed class World : IDisposable
     {
         go.pendingDestroy = true;
         foreach (var c in go.ComponentList) c.pendingDestroy = true;
-        foreach (var child in go.Transform.Children) MarkPending(child.GameObject);
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++) MarkPending(t.GetChild(i).GameObject);
     }
 
     private void TearDown(GameObject go)

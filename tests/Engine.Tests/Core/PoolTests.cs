@@ -116,6 +116,12 @@ public class PoolTests : WorldTest
         first.Transform.GetChild(1).GameObject.GetComponent<Part>()!.hits = 7;
 
         EngineObject.Despawn(first);
+        // Gone for the rest of the frame, as a destroyed object; put away where it would be torn down.
+        Assert.False(first.IsAlive);
+        Assert.False(first.Transform.GetChild(0).GameObject.ActiveInHierarchy);
+        Assert.Equal(0, world.PooledCount);
+        world.Tick(1f / 60f);
+        Assert.True(first.IsAlive);
         Assert.False(first.ActiveSelf);
         Assert.True(first.Parked);
         Assert.Equal(1, world.PooledCount);
@@ -141,7 +147,9 @@ public class PoolTests : WorldTest
 
         Recorder.Journal.Clear();
         EngineObject.Despawn(shot);
-        Assert.Equal(["shot.OnDisable"], Recorder.Journal);
+        Assert.Empty(Recorder.Journal);
+        world.Tick(1f / 60f);
+        Assert.Equal("shot.OnDisable", Recorder.Journal[^1]);
 
         Recorder.Journal.Clear();
         var again = EngineObject.Spawn(template, Vector3.Zero, 0f);
@@ -167,6 +175,7 @@ public class PoolTests : WorldTest
         EngineObject.Destroy(shot.Transform.GetChild(0).GameObject, 0.05f);
 
         EngineObject.Despawn(shot);
+        world.Tick(1f / 60f);
         Assert.Equal(1, callbacks);
         var again = EngineObject.Spawn(template, Vector3.Zero, 0f);
         for (var i = 0; i < 10; i++) world.Tick(1f / 60f);
@@ -183,6 +192,7 @@ public class PoolTests : WorldTest
         var changed = EngineObject.Spawn(template, Vector3.Zero, 0f);
         changed.AddComponent<Extra>();
         EngineObject.Despawn(changed);
+        world.Tick(1f / 60f);
         Assert.NotSame(changed, EngineObject.Spawn(template, Vector3.Zero, 0f));
 
         // A component being destroyed does not count toward the shape.
@@ -190,6 +200,7 @@ public class PoolTests : WorldTest
         var extra = trimmed.AddComponent<Extra>();
         EngineObject.Destroy(extra);
         EngineObject.Despawn(trimmed);
+        world.Tick(1f / 60f);
         Assert.Same(trimmed, EngineObject.Spawn(template, Vector3.Zero, 0f));
 
         // A shape no spawn asked for is not kept; a plain copy of a spawned shape is.
@@ -211,6 +222,15 @@ public class PoolTests : WorldTest
         world.Tick(1f / 60f);
         Assert.True(a.IsAlive);
         Assert.False(b.IsAlive);
+
+        // A destroy in the frame of the despawn wins.
+        var c = EngineObject.Spawn(template, Vector3.Zero, 0f);
+        world.PoolLimit = 8;
+        EngineObject.Despawn(c);
+        EngineObject.Destroy(c);
+        world.Tick(1f / 60f);
+        Assert.False(c.IsAlive);
+        Assert.False(c.Parked);
     }
 
     [Fact]
@@ -223,6 +243,7 @@ public class PoolTests : WorldTest
         live.GetComponent<Part>()!.hits = 12;
         var spare = EngineObject.Spawn(template, Vector3.Zero, 0f);
         EngineObject.Despawn(spare);
+        world.Tick(1f / 60f);
 
         var reused = EngineObject.Spawn(live, parent.Transform);
         var fresh = EngineObject.Instantiate(live, parent.Transform);
