@@ -36,6 +36,11 @@ public abstract class Collider2D : Component
     internal bool ResolveQueued;
     internal int Chain;
     internal int FilterLayer = -1;
+    // Has a shape in its owner's frame (solid colliders also an Aether fixture; triggers need none).
+    internal bool HasShape;
+    internal Bounds2D GridBounds;
+    internal bool InGrid;
+    internal int QueryMark;
     // The shape in the owning body's frame: world units, scale applied.
     internal Vector2 LocalCenter;
     internal float LocalAngle;

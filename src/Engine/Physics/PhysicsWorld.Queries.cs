@@ -1,5 +1,3 @@
-using nkast.Aether.Physics2D.Collision;
-using nkast.Aether.Physics2D.Dynamics;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Engine.Physics;
@@ -8,21 +6,19 @@ internal sealed partial class PhysicsWorld
 {
     private const float MaxCastDistance = 1e6f;
 
-    private readonly List<Fixture> candidates = [];
-    private readonly QueryReportFixtureDelegate queryCallback;
+    private readonly List<Collider2D> candidates = [];
+    private readonly QueryGrid grid = new();
+    private bool gridStale = true;
 
-    private bool CollectCandidate(Fixture fixture)
-    {
-        candidates.Add(fixture);
-        return true;
-    }
-
-    /// <summary>Fixtures whose broadphase boxes touch the bounds, into <see cref="candidates"/>.</summary>
+    /// <summary>Colliders whose world boxes touch the bounds, into <see cref="candidates"/>.</summary>
     private void QueryCandidates(Bounds2D bounds)
     {
-        candidates.Clear();
-        var aabb = new AABB(bounds.Min.ToAether(), bounds.Max.ToAether());
-        Aether.QueryAABB(queryCallback, ref aabb);
+        if (gridStale)
+        {
+            grid.Rebuild(colliders);
+            gridStale = false;
+        }
+        grid.Query(bounds, candidates);
     }
 
     /// <summary>The collider's shape where its body now is.</summary>
@@ -52,9 +48,8 @@ internal sealed partial class PhysicsWorld
         results.Clear();
         Sync();
         QueryCandidates(new Bounds2D(point, point));
-        foreach (var f in candidates)
+        foreach (var c in candidates)
         {
-            var c = (Collider2D)f.Tag;
             if (Eligible(c, layerMask) && Geometry.ContainsPoint(WorldShapeOf(c), point)) results.Add(c);
         }
         SortByCreation(results);
@@ -68,9 +63,8 @@ internal sealed partial class PhysicsWorld
         if (!(radius >= 0f)) radius = 0f;
         Sync();
         QueryCandidates(Bounds2D.FromCenter(center, new Vector2(radius, radius)));
-        foreach (var f in candidates)
+        foreach (var c in candidates)
         {
-            var c = (Collider2D)f.Tag;
             if (Eligible(c, layerMask) && Geometry.OverlapsCircle(WorldShapeOf(c), center, radius)) results.Add(c);
         }
         SortByCreation(results);
@@ -97,9 +91,8 @@ internal sealed partial class PhysicsWorld
         Collider2D? best = null;
         var bestT = float.PositiveInfinity;
         Vector2 bestNormal = default, bestPoint = default;
-        foreach (var f in candidates)
+        foreach (var c in candidates)
         {
-            var c = (Collider2D)f.Tag;
             if (!Eligible(c, layerMask)) continue;
             if (!Geometry.SweepCircle(WorldShapeOf(c), origin, radius, direction, distance, out var t, out var n, out var p)) continue;
             // Equal distances go to the older collider, so the answer does not depend on the tree's layout.

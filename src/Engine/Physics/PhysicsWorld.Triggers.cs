@@ -26,9 +26,10 @@ internal sealed partial class PhysicsWorld
             var shape = WorldShapeOf(t);
             var layer = t.GameObject.Layer;
             QueryCandidates(shape.Bounds);
-            foreach (var f in candidates)
+            // Creation order, so events come in the same order whatever the cells hold.
+            SortByCreation(candidates);
+            foreach (var o in candidates)
             {
-                var o = (Collider2D)f.Tag;
                 if (o == t || o.Owner == t.Owner || !o.IsActiveAndEnabled) continue;
                 // Two triggers: the older one's turn already found the pair.
                 if (o.FixtureTrigger && o.creationOrder < t.creationOrder) continue;

@@ -66,7 +66,6 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
         Aether = new AWorld(new AVector2(0f, 0f));
         Array.Fill(layerMasks, ~0);
-        queryCallback = CollectCandidate;
         seenWrites = owner.TransformWrites - 1;
         onReparented = NoteSubtree;
         owner.Reparented += onReparented;
@@ -145,7 +144,7 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     {
         if (rb.State is not null || disposed) return;
         var host = rb.Transform;
-        var body = Aether.CreateBody(host.Position2D.ToAether(), host.Rotation * MathUtil.Deg2Rad, Rigidbody2D.ToAether(rb.BodyType));
+        var body = TakeBody(host.Position2D.ToAether(), host.Rotation * MathUtil.Deg2Rad, Rigidbody2D.ToAether(rb.BodyType));
         rb.ConfigureNewBody(body);
         var s = new BodyState(this, rb, host, body);
         body.Tag = s;
@@ -165,14 +164,16 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         if (disposed) return;
         foreach (var c in s.Colliders)
         {
-            // The fixtures go with the body; the colliders find a new owner at the next sync.
+            // The colliders find a new owner at the next sync; their fixtures wait for reuse.
+            GridRemove(c);
+            ReleaseFixture(c, s.Body);
             c.Owner = null;
-            c.Fixture = null;
+            c.HasShape = false;
             LeaveTriggerList(c);
             if (c.Registered) pendingColliders.Add(c);
         }
         s.Colliders.Clear();
-        Aether.Remove(s.Body);
+        ReleaseBody(s.Body);
         bodies.Remove(s);
         ownersDirty = true;
         NoteSubtree(s.Host);
@@ -202,8 +203,9 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     private void Detach(Collider2D c)
     {
         if (c.Owner is not { } s) return;
-        if (c.Fixture is { } f) s.Body.Remove(f);
-        c.Fixture = null;
+        ReleaseFixture(c, s.Body);
+        c.HasShape = false;
+        GridRemove(c);
         c.Owner = null;
         c.ShapeDirty = true;
         LeaveTriggerList(c);
@@ -215,7 +217,7 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     private BodyState ImplicitBodyFor(Transform host)
     {
         if (implicitBodies.TryGetValue(host, out var s)) return s;
-        var body = Aether.CreateBody(host.Position2D.ToAether(), host.Rotation * MathUtil.Deg2Rad, BodyType.Static);
+        var body = TakeBody(host.Position2D.ToAether(), host.Rotation * MathUtil.Deg2Rad, BodyType.Static);
         s = new BodyState(this, null, host, body);
         body.Tag = s;
         implicitBodies.Add(host, s);
@@ -228,7 +230,7 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     {
         implicitBodies.Remove(s.Host);
         bodies.Remove(s);
-        Aether.Remove(s.Body);
+        ReleaseBody(s.Body);
     }
 
     /// <summary>The nearest enabled body on the collider's object or above it, else its object's static one.</summary>
@@ -303,7 +305,7 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             var chain = ChainVersion(s.Host, null);
             // A top-level body not written since it was placed is where its object is; a nested one may
             // read back rounded through its parents, so a change in the tree places it again.
-            if (chain != s.Chain || (treeChanged && s.Host.Parent is not null)) PlaceFromTransform(s);
+            if ((chain != s.Chain || (treeChanged && s.Host.Parent is not null)) && PlaceFromTransform(s)) GridMoved(s);
             anyNested |= s.Nested;
         }
 
@@ -345,19 +347,21 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         return sum;
     }
 
-    /// <summary>Move the body to where its object now is.</summary>
-    private static void PlaceFromTransform(BodyState s)
+    /// <summary>Move the body to where its object now is; true when it moved.</summary>
+    private static bool PlaceFromTransform(BodyState s)
     {
         var host = s.Host;
         var p = host.Position2D.ToAether();
         var r = host.Rotation * MathUtil.Deg2Rad;
         var b = s.Body;
-        if (p != b.Position || r != b.Rotation)
+        var moved = p != b.Position || r != b.Rotation;
+        if (moved)
         {
             b.SetTransformIgnoreContacts(ref p, r);
             if (b.BodyType == BodyType.Dynamic) b.Awake = true;
         }
         Placed(s);
+        return moved;
     }
 
     /// <summary>Record the body's pose and its object's versions as in step with each other.</summary>
@@ -408,31 +412,58 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         var rad = angle * MathUtil.Deg2Rad;
         var trigger = c.IsTrigger;
         c.ShapeDirty = false;
-        if (c.Fixture is not null && center == c.LocalCenter && rad == c.LocalAngle && half == c.LocalHalf && trigger == c.FixtureTrigger)
+        if (c.HasShape && center == c.LocalCenter && rad == c.LocalAngle && half == c.LocalHalf && trigger == c.FixtureTrigger)
         {
             if (c.FilterLayer != c.GameObject.Layer || filtersDirty) ApplyFilter(c);
             return;
         }
 
-        if (c.Fixture is { } old) s.Body.Remove(old);
+        ReleaseFixture(c, s.Body);
+        c.HasShape = true;
         c.LocalCenter = center;
         c.LocalAngle = rad;
         var (sin, cos) = MathF.SinCos(rad);
         c.LocalAxis = new Vector2(cos, sin);
         c.LocalHalf = half;
         c.FixtureTrigger = trigger;
-        // Triggers carry no mass, so they do not shift a body's centre of mass.
-        var density = trigger ? 0f : 1f;
-        Shape shape = c.IsCircle
-            ? new CircleShape(half.X, density) { Position = center.ToAether() }
-            : new PolygonShape(PolygonTools.CreateRectangle(half.X, half.Y, center.ToAether(), rad), density);
-        var f = s.Body.CreateFixture(shape);
-        f.Tag = c;
-        c.Fixture = f;
-        ApplyFilter(c);
-        if (trigger) EnterTriggerList(c);
-        else LeaveTriggerList(c);
+        if (trigger)
+        {
+            // Our own pass and queries handle triggers: Aether never sees them, so they carry no mass and
+            // cost its broadphase nothing.
+            c.FilterLayer = c.GameObject.Layer;
+            EnterTriggerList(c);
+        }
+        else
+        {
+            var f = TakeFixture(c, s.Body);
+            f.Tag = c;
+            c.Fixture = f;
+            ApplyFilter(c);
+            LeaveTriggerList(c);
+        }
+        GridMoved(c);
         if (s.Rb is not null) ApplyMass(s);
+    }
+
+    // The query grid follows single changes between steps; a step moves nearly everything, so after one
+    // the grid is rebuilt whole at the next query.
+    private void GridRemove(Collider2D c)
+    {
+        if (!gridStale) grid.Remove(c);
+    }
+
+    private void GridMoved(Collider2D c)
+    {
+        if (gridStale) return;
+        grid.Remove(c);
+        grid.Add(c);
+    }
+
+    private void GridMoved(BodyState s)
+    {
+        if (gridStale) return;
+        for (var i = 0; i < s.Colliders.Count; i++)
+            if (s.Colliders[i].HasShape) GridMoved(s.Colliders[i]);
     }
 
     private void ApplyFilter(Collider2D c)
@@ -441,8 +472,7 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         c.FilterLayer = layer;
         if (c.Fixture is not { } f) return;
         f.CollisionCategories = (Category)(1 << layer);
-        // Triggers never make solid contacts: the trigger pass handles them.
-        f.CollidesWith = c.FixtureTrigger ? Category.None : (Category)layerMasks[layer];
+        f.CollidesWith = (Category)layerMasks[layer];
     }
 
     private void EnterTriggerList(Collider2D c)
@@ -532,6 +562,7 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
                 var r = b.Rotation;
                 if (p != s.LastPosition || r != s.LastRotation)
                 {
+                    gridStale = true;
                     WritePose(s, p, r);
                     s.LastPosition = p;
                     s.LastRotation = r;
@@ -539,7 +570,7 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
                     continue;
                 }
             }
-            if (anyNested && ChainVersion(s.Host, null) != s.Chain) PlaceFromTransform(s);
+            if (anyNested && ChainVersion(s.Host, null) != s.Chain && PlaceFromTransform(s)) gridStale = true;
         }
         // Our own writes are not code moves.
         seenWrites = Owner.TransformWrites;
@@ -570,6 +601,8 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         pairs.Clear();
         previousPairs.Clear();
         triggerEvents.Clear();
+        fixturePool.Clear();
+        bodyPool.Clear();
         if (last == this) last = null;
     }
 }

@@ -187,6 +187,78 @@ public sealed class BodyTests : PhysicsFixture
         Assert.True(ghost.X > ghost.Y, $"ignoring boxes still collided: {ghost}");
         World.MakeCurrent();
     }
+
+    [Fact]
+    public void A_fixture_given_back_by_one_collider_serves_the_next_of_its_shape_like_a_new_one()
+    {
+        // The first block leaves: its fixture waits; the second block, same local shape, on another
+        // body and layer, takes it over and must collide, filter and weigh as a fresh one would.
+        var first = Body(Obj("first", new Vector2(-20f, 0f)));
+        first.Mass = 3f;
+        var gone = Box("gone", Vector2.Zero, first.Transform, layer: 8);
+        Tick();
+        var used = gone.Fixture!;
+        EngineObject.Destroy(gone.GameObject);
+        Tick();
+        Assert.Empty(first.State!.Body.FixtureList);
+
+        Physics2D.IgnoreLayerCollision(9, 10, true);
+        var mover = Body(Obj("mover", new Vector2(-2f, 0f)));
+        mover.Mass = 2f;
+        var block = Box("block", Vector2.Zero, mover.Transform, layer: 9);
+        var wall = Body(Box("wall", new Vector2(2f, 0f), layer: 0).GameObject, RigidbodyType2D.Static);
+        var ghost = Body(Box("ghost", new Vector2(0f, 0f), layer: 10).GameObject, RigidbodyType2D.Static);
+        mover.Velocity = new Vector2(3f, 0f);
+        Tick(100);
+
+        Assert.Same(used, block.Fixture);
+        Assert.Same(block, used.Tag);
+        Assert.Same(mover.State!.Body, used.Body);
+        Assert.Equal(2f, mover.State.Body.Mass, Tolerance);
+        // Through the ignored layer's box, stopped by the wall's face at 1.5.
+        Assert.InRange(mover.Transform.Position.X, 0.9f, 1.01f);
+        Assert.NotNull(wall.State);
+        Assert.NotNull(ghost.State);
+    }
+
+    [Fact]
+    public void A_body_taken_over_from_a_destroyed_one_moves_like_a_new_one()
+    {
+        List<Vector2> Path(bool reuse)
+        {
+            using var world = new World();
+            object? before = null;
+            if (reuse)
+            {
+                var old = Body(Box("old", new Vector2(5f, 5f)).GameObject);
+                old.LinearDrag = 3f;
+                old.FreezeRotation = true;
+                old.Velocity = new Vector2(-4f, 2f);
+                old.AddForce(new Vector2(0f, 50f));
+                world.Tick(Step);
+                before = old.State!.Body;
+                EngineObject.Destroy(old.GameObject);
+                world.Tick(Step);
+            }
+            var rb = Body(Box("new", new Vector2(1f, 0f)).GameObject);
+            var wall = Box("wall", new Vector2(4f, 0.3f));
+            rb.Velocity = new Vector2(3f, 0f);
+            rb.AngularVelocity = 30f;
+            var path = new List<Vector2>();
+            for (var i = 0; i < 60; i++)
+            {
+                rb.AddForce(new Vector2(1f, 0.5f));
+                world.Tick(Step);
+                path.Add(new Vector2(rb.Transform.Position.X, rb.Transform.Rotation));
+            }
+            if (reuse) Assert.Same(before, rb.State!.Body);
+            Assert.NotNull(wall);
+            return path;
+        }
+
+        Assert.Equal(Path(reuse: false), Path(reuse: true));
+        World.MakeCurrent();
+    }
 }
 
 internal sealed class Vec2Tolerance(float tolerance) : IEqualityComparer<Vector2>

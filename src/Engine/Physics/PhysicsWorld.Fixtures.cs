@@ -1,0 +1,89 @@
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using PolygonTools = nkast.Aether.Physics2D.Common.PolygonTools;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Engine.Physics;
+
+internal sealed partial class PhysicsWorld
+{
+    // Enough for a screenful of enemies coming and going; past it fixtures are left to the collector.
+    private const int MaxPooledFixtures = 4096;
+    private const int MaxPooledBodies = 1024;
+
+    private readonly record struct ShapeKey(bool Circle, Vector2 Center, float Angle, Vector2 Half);
+
+    // A block that leaves one enemy for another, or a copy that takes a cleared block's place, needs the
+    // same local shape again: the fixture is put back on a body instead of being built anew (building
+    // one makes several vertex lists).
+    private readonly Dictionary<ShapeKey, Stack<Fixture>> fixturePool = [];
+    private int pooledFixtures;
+    // Bodies come and go with every cleared block and split piece; an emptied one is as good as new.
+    private readonly Stack<Body> bodyPool = new();
+
+    private Fixture TakeFixture(Collider2D c, Body body)
+    {
+        var key = new ShapeKey(c.IsCircle, c.LocalCenter, c.LocalAngle, c.LocalHalf);
+        if (fixturePool.TryGetValue(key, out var stack) && stack.TryPop(out var f))
+        {
+            pooledFixtures--;
+            body.Add(f);
+            return f;
+        }
+        var half = c.LocalHalf;
+        Shape shape = c.IsCircle
+            ? new CircleShape(half.X, 1f) { Position = c.LocalCenter.ToAether() }
+            : new PolygonShape(PolygonTools.CreateRectangle(half.X, half.Y, c.LocalCenter.ToAether(), c.LocalAngle), 1f);
+        return body.CreateFixture(shape);
+    }
+
+    /// <summary>Take the collider's fixture off its body and keep it for a later collider of the same shape.</summary>
+    private void ReleaseFixture(Collider2D c, Body body)
+    {
+        if (c.Fixture is not { } f) return;
+        c.Fixture = null;
+        body.Remove(f);
+        f.Tag = null;
+        if (pooledFixtures >= MaxPooledFixtures) return;
+        var key = new ShapeKey(c.IsCircle, c.LocalCenter, c.LocalAngle, c.LocalHalf);
+        if (!fixturePool.TryGetValue(key, out var stack)) fixturePool[key] = stack = new Stack<Fixture>();
+        stack.Push(f);
+        pooledFixtures++;
+    }
+
+    private Body TakeBody(AVector2 position, float rotation, BodyType type)
+    {
+        if (!bodyPool.TryPop(out var b)) return Aether.CreateBody(position, rotation, type);
+        // Outside a world these only set the pose; adding the body places it.
+        b.Position = position;
+        b.Rotation = rotation;
+        b.BodyType = type;
+        Aether.Add(b);
+        return b;
+    }
+
+    /// <summary>Take an emptied body out of the world with the settings a new one has.</summary>
+    private void ReleaseBody(Body b)
+    {
+        b.Tag = null;
+        if (bodyPool.Count < MaxPooledBodies && b.FixtureList.Count == 0 && b.JointList is null)
+        {
+            // While still in the world, so the type change meets a world for its contacts.
+            b.BodyType = BodyType.Static;
+            b.ResetDynamics();
+            b.Awake = true;
+            b.SleepingAllowed = true;
+            b.FixedRotation = false;
+            b.LinearDamping = 0f;
+            b.AngularDamping = 0f;
+            b.IsBullet = false;
+            b.IgnoreCCD = false;
+            b.IgnoreGravity = false;
+            Aether.Remove(b);
+            bodyPool.Push(b);
+            return;
+        }
+        Aether.Remove(b);
+    }
+}
