@@ -14,7 +14,8 @@ using PolygonTools = nkast.Aether.Physics2D.Common.PolygonTools;
 /// enemy template, its side points, its chase state, the judge and its laws), a unit for them to chase,
 /// and M normal bullets in flight that paint, grow and clear blocks. The unit stands far off, so the
 /// enemies march side by side instead of piling into one. Between frames a director (not timed) fires
-/// new bullets as bullets end and sends a new enemy in when the blocks run low, so the counts hold.
+/// new bullets as bullets end (spawned, as the weapon loads them, so ended ones come back) and sends a
+/// new enemy in when the blocks run low, so the counts hold.
 /// Each frame is timed as a whole and split into physics (the world step with its sync, write-back and
 /// trigger pass), judging (the clearing laws) and frame hooks (the rest; the physics-step hooks, where
 /// blocks probe their sides and bullets sweep, also on their own). A bare Aether world with the
@@ -338,7 +339,8 @@ internal static class FrameBench
         public void Refill(BareWorld bare)
         {
             enemies.RemoveAll(e => !EngineObject.Alive(e));
-            bullets.RemoveAll(b => !EngineObject.Alive(b) || b.isEnd);
+            // An ended bullet is put away for the next one fired.
+            bullets.RemoveAll(b => !EngineObject.Alive(b) || b.isEnd || b.GameObject.Parked);
             // Enemies split off by the laws join the count.
             World.Current.FindObjectsOfType(enemies);
             for (var i = enemies.Count - 1; i > 0; i--)
@@ -353,7 +355,7 @@ internal static class FrameBench
                 var p = new Vector2(Lerp(min.X, max.X), Lerp(min.Y, max.Y));
                 var angle = (float)(rng.NextDouble() * Math.Tau);
                 var d = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-                var bullet = EngineObject.Instantiate(template, new Vector3(p, 0f), 0f).GetComponent<Bullet>()!;
+                var bullet = EngineObject.Spawn(template, new Vector3(p, 0f), 0f).GetComponent<Bullet>()!;
                 bullet.Shoot(d);
                 bare.Fire(p, d * bullet.speed);
                 bullets.Add(bullet);

@@ -221,8 +221,11 @@ internal sealed class Bot(ScriptedInputDevice device, SharedInputDevice? shared 
         }
         blocks.Clear();
         Component.FindObjectsOfType(blocks);
+        // Blocks are made over after they explode: one counts again once seen put away or back in play.
+        clearedSeen.RemoveWhere(static b => b.GameObject.Parked);
         foreach (var b in blocks)
-            if (b.death && clearedSeen.Add(b)) Cleared++;
+            if (!b.death) clearedSeen.Remove(b);
+            else if (clearedSeen.Add(b)) Cleared++;
         enemies.Clear();
         Component.FindObjectsOfType(enemies);
         foreach (var e in enemies)

@@ -86,7 +86,9 @@ internal static class AppMain
             }
             else
             {
+                soak.BeforeFrame();
                 world.Tick(1f / 60f);
+                soak.AfterTick();
             }
             frames++;
             soak.AfterFrame(world, frames, window is not null);
@@ -162,21 +164,40 @@ internal sealed record Options
 /// Figures for long runs and start-up: the live managed heap (after a full collection) and the live
 /// objects at the start and at the end, and with a window the time from process start to the first
 /// drawn frame. The start is one minute into the run, once play has filled its pools and caches (after
-/// the first frame for shorter runs); start-frame says which.
+/// the first frame for shorter runs); start-frame says which. Headless, it also gives the bytes the
+/// frames themselves allocate from the start on (the mean, and the median frame).
 /// </summary>
 internal sealed class SoakFigures
 {
     private const int SettledFrame = 3600;
+
+    private long before;
+    private long[] frameBytes = new long[4096];
+    private int counted;
+    private int ticks;
 
     private long heapStart;
     private int objectsStart;
     private int startFrame;
     private double firstDrawn = -1;
 
+    public void BeforeFrame() => before = GC.GetAllocatedBytesForCurrentThread();
+
+    public void AfterTick()
+    {
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        ticks++;
+        if (ticks <= startFrame || startFrame == 0) return;
+        if (counted == frameBytes.Length) Array.Resize(ref frameBytes, frameBytes.Length * 2);
+        frameBytes[counted++] = bytes;
+    }
+
     public void AfterFrame(World world, int frame, bool drawn)
     {
         if (frame == 1 && drawn) firstDrawn = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
         if (frame != 1 && frame != SettledFrame) return;
+        // The frames counted are those from the start on.
+        counted = 0;
         heapStart = GC.GetTotalMemory(forceFullCollection: true);
         objectsStart = world.LiveObjectCount;
         startFrame = frame;
@@ -188,6 +209,14 @@ internal sealed class SoakFigures
         var line = FormattableString.Invariant(
             $"heap: start={heapStart} end={GC.GetTotalMemory(forceFullCollection: true)} objects-start={objectsStart} objects-end={world.LiveObjectCount} start-frame={startFrame}");
         if (firstDrawn >= 0) line += FormattableString.Invariant($" first-frame={firstDrawn:F2}s");
+        if (counted > 0)
+        {
+            var sorted = frameBytes[..counted];
+            Array.Sort(sorted);
+            long sum = 0;
+            foreach (var b in sorted) sum += b;
+            line += FormattableString.Invariant($" alloc-mean={sum / counted}B alloc-median={sorted[counted / 2]}B");
+        }
         return line;
     }
 }

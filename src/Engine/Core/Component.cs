@@ -34,6 +34,7 @@ public abstract class Component : EngineObject
     internal bool started;
     internal bool enableCalled;
     internal bool startQueued;
+    internal bool startCalled;
     internal int creationOrder;
     internal int allIndex = -1;
     internal int updateIndex = -1;
@@ -75,6 +76,9 @@ public abstract class Component : EngineObject
     public bool IsActiveAndEnabled => enabled && gameObject is { ActiveInHierarchy: true } && !pendingDestroy;
 
     internal void Attach(GameObject go) => gameObject = go;
+
+    /// <summary>Sets the flag without hooks, for an object being made over while inactive.</summary>
+    internal void SetEnabledSilently(bool value) => enabled = value;
 
     internal bool HasHook(Hooks h) => (hooks & h) != 0;
 

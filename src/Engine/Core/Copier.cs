@@ -16,7 +16,29 @@ internal static class Copier
 {
     private static readonly Dictionary<Type, FieldInfo[]> fieldCache = [];
     private static readonly Dictionary<Type, TypeCopier> copierCache = [];
+    private static readonly Dictionary<Type, Func<Component>> factories = [];
+    private static readonly Dictionary<Type, ListCopier> listCopiers = [];
     private static readonly Lock gate = new();
+
+    // Maps of finished copies, kept for the next one: a copy needs one per level of nesting (a content
+    // type's own copy could start another), and copies are made every frame.
+    [ThreadStatic] private static Stack<Remapper>? spareMaps;
+
+    /// <summary>Originals to their counterparts, and the remap handed to content that copies itself.</summary>
+    private sealed class Remapper
+    {
+        public readonly Dictionary<EngineObject, EngineObject> Map = new(ReferenceEqualityComparer.Instance);
+        public readonly Func<EngineObject, EngineObject> Remap;
+
+        public Remapper() => Remap = eo => Map.TryGetValue(eo, out var m) ? m : eo;
+    }
+
+    /// <summary>How one list type is copied: a sized empty list, or all at once when its items need no remapping.</summary>
+    private sealed class ListCopier(Func<int, IList> create, Func<IList, IList>? whole)
+    {
+        public readonly Func<int, IList> Create = create;
+        public readonly Func<IList, IList>? Whole = whole;
+    }
 
     /// <summary>
     /// One component type's content fields: the plain values (no references, nothing that copies itself)
@@ -31,18 +53,148 @@ internal static class Copier
 
     public static GameObject Copy(GameObject original, Transform? parent, List<GameObject> created)
     {
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var root = CopyShell(original, parent, map, created);
-        foreach (var (from, to) in map)
+        var remapper = RentMap();
+        try
+        {
+            var root = CopyShell(original, parent, remapper.Map, created);
+            CopyAllFields(remapper);
+            return root;
+        }
+        finally
+        {
+            ReturnMap(remapper);
+        }
+    }
+
+    /// <summary>
+    /// Makes an existing copy over in the image of <paramref name="original"/>, as <see cref="Copy"/> would
+    /// have made it: names, tags, layers, active flags, local poses, enabled flags and content fields (with
+    /// references into the hierarchy remapped). The two must have the same shape (<see cref="SameShape"/>).
+    /// The root's own active flag and its parent are left to the caller.
+    /// </summary>
+    public static void CopyOnto(GameObject original, GameObject target)
+    {
+        var remapper = RentMap();
+        try
+        {
+            PairShell(original, target, remapper.Map, isRoot: true);
+            CopyAllFields(remapper);
+        }
+        finally
+        {
+            ReturnMap(remapper);
+        }
+    }
+
+    /// <summary>
+    /// Same component types in the same order and the same children, all the way down, leaving out what
+    /// is being destroyed: a copy of one could be made over into a copy of the other.
+    /// </summary>
+    public static bool SameShape(GameObject a, GameObject b)
+    {
+        var ca = a.ComponentList;
+        var cb = b.ComponentList;
+        int i = 0, j = 0;
+        while (true)
+        {
+            while (i < ca.Count && ca[i].pendingDestroy) i++;
+            while (j < cb.Count && cb[j].pendingDestroy) j++;
+            if (i == ca.Count || j == cb.Count)
+            {
+                if (i != ca.Count || j != cb.Count) return false;
+                break;
+            }
+            if (ca[i].GetType() != cb[j].GetType()) return false;
+            i++;
+            j++;
+        }
+        var ta = a.Transform;
+        var tb = b.Transform;
+        i = 0;
+        j = 0;
+        while (true)
+        {
+            while (i < ta.ChildCount && ta.GetChild(i).GameObject.pendingDestroy) i++;
+            while (j < tb.ChildCount && tb.GetChild(j).GameObject.pendingDestroy) j++;
+            if (i == ta.ChildCount || j == tb.ChildCount) return i == ta.ChildCount && j == tb.ChildCount;
+            if (!SameShape(ta.GetChild(i).GameObject, tb.GetChild(j).GameObject)) return false;
+            i++;
+            j++;
+        }
+    }
+
+    /// <summary>A number that objects of one shape share (objects of different shapes mostly do not).</summary>
+    public static int ShapeCode(GameObject go)
+    {
+        var code = 17;
+        var comps = go.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+            if (!comps[i].pendingDestroy) code = code * 31 + comps[i].GetType().GetHashCode();
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+            if (!t.GetChild(i).GameObject.pendingDestroy) code = code * 37 + ShapeCode(t.GetChild(i).GameObject);
+        return code;
+    }
+
+    private static Remapper RentMap()
+    {
+        var stack = spareMaps ??= new Stack<Remapper>();
+        return stack.Count > 0 ? stack.Pop() : new Remapper();
+    }
+
+    private static void ReturnMap(Remapper remapper)
+    {
+        // A scene-sized copy would keep its buckets for good; small copies are the ones made in play.
+        if (remapper.Map.Count > 1024) remapper.Map.TrimExcess(64);
+        remapper.Map.Clear();
+        spareMaps!.Push(remapper);
+    }
+
+    private static void CopyAllFields(Remapper remapper)
+    {
+        foreach (var (from, to) in remapper.Map)
             if (from is Component fc && to is Component tc && from is not Transform)
-                CopyFields(fc, tc, map);
-        return root;
+                CopyFields(fc, tc, remapper);
+    }
+
+    private static void PairShell(GameObject original, GameObject target, Dictionary<EngineObject, EngineObject> map, bool isRoot)
+    {
+        target.Name = original.Name;
+        target.Tag = original.Tag;
+        target.Layer = original.Layer;
+        if (!isRoot) target.SetActiveSelfSilently(original.ActiveSelf);
+        var t = target.Transform;
+        var ot = original.Transform;
+        t.SetLocalPositionAndRotation(ot.LocalPosition, ot.LocalRotation);
+        t.LocalScale = ot.LocalScale;
+        map[original] = target;
+        map[ot] = t;
+        var oc = original.ComponentList;
+        var tc = target.ComponentList;
+        var j = 1;
+        for (var i = 1; i < oc.Count; i++)
+        {
+            if (oc[i].pendingDestroy) continue;
+            while (tc[j].pendingDestroy) j++;
+            tc[j].SetEnabledSilently(oc[i].Enabled);
+            map[oc[i]] = tc[j];
+            j++;
+        }
+        j = 0;
+        for (var i = 0; i < ot.ChildCount; i++)
+        {
+            var child = ot.GetChild(i).GameObject;
+            if (child.pendingDestroy) continue;
+            while (t.GetChild(j).GameObject.pendingDestroy) j++;
+            PairShell(child, t.GetChild(j).GameObject, map, isRoot: false);
+            j++;
+        }
     }
 
     private static GameObject CopyShell(GameObject original, Transform? parent, Dictionary<EngineObject, EngineObject> map, List<GameObject> created)
     {
         var world = World.Current;
-        var go = world.CreateUnawake(original.Name, parent);
+        var go = world.CreateUnawake(original.Name, parent, original.ComponentCount);
         created.Add(go);
         go.Tag = original.Tag;
         go.Layer = original.Layer;
@@ -57,26 +209,73 @@ internal static class Copier
         {
             var oc = original.GetComponentAt(i);
             if (oc.pendingDestroy) continue;
-            var nc = (Component)(Activator.CreateInstance(oc.GetType()) ?? throw new InvalidOperationException(oc.GetType().Name));
+            var nc = FactoryOf(oc.GetType())();
             nc.Attach(go);
             go.ComponentList.Add(nc);
             nc.Enabled = oc.Enabled;
             map[oc] = nc;
         }
-        foreach (var child in ot.Children)
-            if (!child.GameObject.pendingDestroy)
-                CopyShell(child.GameObject, t, map, created);
+        if (ot.ChildCount > 0) t.ReserveChildren(ot.ChildCount);
+        for (var i = 0; i < ot.ChildCount; i++)
+        {
+            var child = ot.GetChild(i).GameObject;
+            if (!child.pendingDestroy) CopyShell(child, t, map, created);
+        }
         return go;
     }
 
-    private static void CopyFields(Component from, Component to, Dictionary<EngineObject, EngineObject> map)
+    private static void CopyFields(Component from, Component to, Remapper remapper)
     {
         var copier = CopierOf(from.GetType());
         copier.Values?.Invoke(from, to);
         foreach (var f in copier.Others)
         {
             var value = f.GetValue(from);
-            f.SetValue(to, Remap(value, map));
+            f.SetValue(to, Remap(value, remapper));
+        }
+    }
+
+    /// <summary>A compiled parameterless constructor: copies are made every frame, reflection would allocate each time.</summary>
+    internal static Func<Component> FactoryOf(Type type)
+    {
+        lock (gate)
+        {
+            if (factories.TryGetValue(type, out var cached)) return cached;
+        }
+        var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
+            ?? throw new InvalidOperationException($"{type.Name} has no parameterless constructor");
+        var made = Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(ctor), typeof(Component))).Compile();
+        lock (gate)
+        {
+            factories.TryAdd(type, made);
+            return factories[type];
+        }
+    }
+
+    private static ListCopier ListCopierOf(Type listType)
+    {
+        lock (gate)
+        {
+            if (listCopiers.TryGetValue(listType, out var cached)) return cached;
+        }
+        var item = listType.GetGenericArguments()[0];
+        var count = Expression.Parameter(typeof(int), "count");
+        var sized = listType.GetConstructor([typeof(int)])!;
+        var create = Expression.Lambda<Func<int, IList>>(Expression.Convert(Expression.New(sized, count), typeof(IList)), count).Compile();
+        Func<IList, IList>? whole = null;
+        if (IsPlainValue(item))
+        {
+            var source = Expression.Parameter(typeof(IList), "source");
+            var enumerable = typeof(IEnumerable<>).MakeGenericType(item);
+            var from = listType.GetConstructor([enumerable])!;
+            whole = Expression.Lambda<Func<IList, IList>>(
+                Expression.Convert(Expression.New(from, Expression.Convert(source, enumerable)), typeof(IList)), source).Compile();
+        }
+        var made = new ListCopier(create, whole);
+        lock (gate)
+        {
+            listCopiers.TryAdd(listType, made);
+            return listCopiers[listType];
         }
     }
 
@@ -121,8 +320,9 @@ internal static class Copier
     private static bool IsPlainValue(Type t) =>
         t.IsValueType && !typeof(IContentCopyable).IsAssignableFrom(Nullable.GetUnderlyingType(t) ?? t);
 
-    private static object? Remap(object? value, Dictionary<EngineObject, EngineObject> map)
+    private static object? Remap(object? value, Remapper remapper)
     {
+        var map = remapper.Map;
         switch (value)
         {
             case null:
@@ -132,17 +332,25 @@ internal static class Copier
             case string:
                 return value;
             case IContentCopyable own:
-                return own.CopyForClone(eo => map.TryGetValue(eo, out var m) ? m : eo);
+                return own.CopyForClone(remapper.Remap);
             case Array array:
                 {
-                    var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
-                    for (var i = 0; i < array.Length; i++) copy.SetValue(Remap(array.GetValue(i), map), i);
+                    var element = array.GetType().GetElementType()!;
+                    // Plain values come out of a per-item copy unchanged: copy them in one go, without boxing.
+                    if (IsPlainValue(element)) return array.Clone();
+                    var copy = Array.CreateInstance(element, array.Length);
+                    if (copy is object?[] refs && array is object?[] items)
+                        for (var i = 0; i < items.Length; i++) refs[i] = Remap(items[i], remapper);
+                    else
+                        for (var i = 0; i < array.Length; i++) copy.SetValue(Remap(array.GetValue(i), remapper), i);
                     return copy;
                 }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
                 {
-                    var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                    foreach (var item in list) copy.Add(Remap(item, map));
+                    var copier = ListCopierOf(value.GetType());
+                    if (copier.Whole is not null) return copier.Whole(list);
+                    var copy = copier.Create(list.Count);
+                    for (var i = 0; i < list.Count; i++) copy.Add(Remap(list[i], remapper));
                     return copy;
                 }
             default:

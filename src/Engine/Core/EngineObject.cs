@@ -40,6 +40,16 @@ public abstract class EngineObject
     public static T Instantiate<T>(T original, Vector3 position, float rotation, Transform? parent = null) where T : Component =>
         (T)Instantiate(original.GameObject, position, rotation, parent).GetComponentAt(original.GameObject.IndexOf(original));
 
+    /// <summary>A copy at a world pose, made over from a despawned object of the same shape when one waits (see <see cref="World.Spawn"/>).</summary>
+    public static GameObject Spawn(GameObject original, Vector3 position, float rotation, Transform? parent = null) =>
+        World.Current.Spawn(original, parent, true, position, rotation);
+
+    /// <summary>A copy under a parent at the original's local pose, made over from a despawned object when one waits.</summary>
+    public static GameObject Spawn(GameObject original, Transform? parent) => World.Current.Spawn(original, parent, false, default, 0f);
+
+    /// <summary>Put a spawned object away for a later spawn instead of destroying it; others are destroyed (see <see cref="World.Despawn"/>).</summary>
+    public static void Despawn(GameObject? go) => World.Current.Despawn(go);
+
     public static void DontDestroyOnLoad(EngineObject obj) => World.Current.DontDestroyOnLoad(obj);
 
     public override string ToString() => $"{Name} ({GetType().Name})";

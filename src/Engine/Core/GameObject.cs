@@ -3,13 +3,15 @@ namespace Engine;
 /// <summary>A scene object: name, tag, layer, activation, a transform and ordered components.</summary>
 public sealed class GameObject : EngineObject
 {
-    private readonly List<Component> components = new(4);
+    private readonly List<Component> components;
     private bool activeSelf = true;
     internal bool activeInHierarchy;
     internal bool awake;
     internal Scene? scene;
     internal readonly World world;
     internal int creationOrder;
+    internal bool parked;
+    internal bool despawning;
 
     public override string Name { get; set; }
     public string Tag = "Untagged";
@@ -21,10 +23,15 @@ public sealed class GameObject : EngineObject
     public Transform Transform { get; }
 
     public GameObject(string name = "GameObject", Transform? parent = null)
-        : this(name, parent, parent?.GameObject.IsTemplate ?? false) { }
+        : this(name, parent, parent?.GameObject.IsTemplate ?? false, 4) { }
 
-    private GameObject(string name, Transform? parent, bool template)
+    /// <summary>A live object with room for this many components (its transform included), for copies that know their counts.</summary>
+    internal GameObject(string name, Transform? parent, int componentCapacity)
+        : this(name, parent, parent?.GameObject.IsTemplate ?? false, Math.Max(1, componentCapacity)) { }
+
+    private GameObject(string name, Transform? parent, bool template, int componentCapacity)
     {
+        components = new List<Component>(componentCapacity);
         Name = name;
         IsTemplate = template;
         world = World.Current;
@@ -39,7 +46,7 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>A new inert template root; children made under it are templates too.</summary>
-    public static GameObject CreateTemplate(string name) => new(name, null, true);
+    public static GameObject CreateTemplate(string name) => new(name, null, true, 4);
 
     public int Layer
     {
@@ -48,6 +55,9 @@ public sealed class GameObject : EngineObject
     }
 
     public bool ActiveSelf => activeSelf;
+
+    /// <summary>Put away by a despawn, waiting to be spawned again.</summary>
+    public bool Parked => parked;
 
     public bool ActiveInHierarchy => activeInHierarchy && !pendingDestroy;
 
@@ -68,24 +78,24 @@ public sealed class GameObject : EngineObject
         if (!IsTemplate) world.RefreshActivation(this);
     }
 
-    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T(), null);
+    public T AddComponent<T>() where T : Component, new() => AddComponent<T>(new T(), null);
 
     /// <summary>Add a component whose fields are set before its creation hook runs.</summary>
-    public T AddComponent<T>(Action<T> configure) where T : Component, new()
+    public T AddComponent<T>(Action<T> configure) where T : Component, new() => AddComponent(new T(), configure);
+
+    public Component AddComponent(Type type)
     {
-        var c = new T();
-        return (T)AddComponent(c, () => configure(c));
+        ArgumentNullException.ThrowIfNull(type);
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract) throw new ArgumentException("no instance", nameof(type));
+        return AddComponent<Component>(Copier.FactoryOf(type)(), null);
     }
 
-    public Component AddComponent(Type type) =>
-        AddComponent((Component)(Activator.CreateInstance(type) ?? throw new ArgumentException("no instance", nameof(type))), null);
-
-    private Component AddComponent(Component c, Action? configure)
+    private T AddComponent<T>(T c, Action<T>? configure) where T : Component
     {
         if (c is Transform) throw new InvalidOperationException("an object has exactly one transform");
         c.Attach(this);
         components.Add(c);
-        configure?.Invoke();
+        configure?.Invoke(c);
         if (!IsTemplate) world.OnComponentAdded(c);
         return c;
     }
@@ -159,7 +169,8 @@ public sealed class GameObject : EngineObject
     internal void RunDestroyCallbacks()
     {
         if (destroyCallbacks is null) return;
-        var callbacks = destroyCallbacks.ToArray();
+        // The list is dropped before the calls, so what they register or remove cannot reach it.
+        var callbacks = destroyCallbacks;
         destroyCallbacks = null;
         foreach (var cb in callbacks) world.Guard(this, cb);
     }

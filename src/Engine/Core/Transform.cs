@@ -154,6 +154,8 @@ public sealed class Transform : Component
         while (children.Count > 0) children[^1].SetParent(null);
     }
 
+    internal void ReserveChildren(int count) => children.EnsureCapacity(count);
+
     internal void AttachInert(Transform newParent)
     {
         parent = newParent;

@@ -52,11 +52,19 @@ public sealed class World : IDisposable
     private readonly List<Component?> updateList = [];
     private readonly List<Component?> fixedList = [];
     private readonly List<Component?> lateList = [];
-    private readonly List<Component> startQueue = [];
+    private List<Component> startQueue = [];
+    private List<Component> startBatch = [];
     private readonly List<EngineObject> destroyQueue = [];
+    private readonly List<GameObject> despawnQueue = [];
     private readonly List<(EngineObject target, float remaining)> delayedDestroys = [];
     private readonly List<GameObject> unawake = [];
     private readonly Dictionary<Type, Component> singletons = [];
+    // Working copies of component and child lists, for hooks that may change the lists they walk.
+    private readonly Stack<List<Component>> spareComponentLists = new();
+    private readonly Stack<List<Transform>> spareTransformLists = new();
+    private readonly Stack<List<GameObject>> spareObjectLists = new();
+    private static readonly Dictionary<Type, bool> persistentTypes = [];
+    private static readonly Lock persistentGate = new();
     private readonly List<IPhysicsSystem> physicsSystems = [];
     private readonly List<IInputSystem> inputSystems = [];
     private readonly List<ILateSystem> lateSystems = [];
@@ -256,15 +264,21 @@ public sealed class World : IDisposable
                 Log.Error("first-frame hooks keep creating components; giving up for this frame");
                 return;
             }
-            var batch = startQueue.ToArray();
-            startQueue.Clear();
+            // Starts queued by these Starts go to the other list, for the next round.
+            var batch = startQueue;
+            startQueue = startBatch;
+            startBatch = batch;
             foreach (var c in batch)
             {
                 c.startQueued = false;
                 if (c.started || !c.IsActiveAndEnabled) continue;
                 c.started = true;
+                // A spawned-again component has had its Start.
+                if (c.startCalled) continue;
+                c.startCalled = true;
                 if (c.HasHook(Hooks.Start)) Call(c, Hooks.Start);
             }
+            batch.Clear();
         }
     }
 
@@ -283,6 +297,12 @@ public sealed class World : IDisposable
             else delayedDestroys[i] = (target, remaining);
         }
         ProcessDestroyQueue();
+        if (despawnQueue.Count > 0)
+        {
+            ProcessDespawns();
+            // What the disable hooks of the despawned destroyed.
+            ProcessDestroyQueue();
+        }
         if (holes > 64 && holes > all.Count / 8) Compact();
     }
 
@@ -343,36 +363,78 @@ public sealed class World : IDisposable
             unawake.Add(go);
             return;
         }
-        Wake([go]);
+        WakeOne(go);
     }
 
-    internal GameObject CreateUnawake(string name, Transform? parent)
+    internal GameObject CreateUnawake(string name, Transform? parent, int componentCapacity)
     {
         building++;
-        try { return new GameObject(name, parent); }
+        try { return new GameObject(name, parent, componentCapacity); }
         finally { building--; }
     }
 
     /// <summary>Runs creation and enable hooks for objects made in one batch (a scene or a copy), in creation order.</summary>
-    private void Wake(IReadOnlyList<GameObject> batch)
+    private void Wake(List<GameObject> batch)
     {
-        foreach (var go in batch)
+        for (var i = 0; i < batch.Count; i++) WakeOne(batch[i]);
+    }
+
+    private void WakeOne(GameObject go)
+    {
+        if (go.awake || go.pendingDestroy) return;
+        if (IsDuplicateSingleton(go))
         {
-            if (go.awake || go.pendingDestroy) continue;
-            if (IsDuplicateSingleton(go))
-            {
-                Destroy(go.Transform.Root.GameObject);
-                continue;
-            }
-            go.awake = true;
-            go.activeInHierarchy = go.ActiveSelf && (go.Transform.Parent is null || go.Transform.Parent.GameObject.activeInHierarchy);
-            foreach (var c in go.ComponentList.ToArray())
-                WakeComponent(c);
-            // Copies made under it by a creation hook earlier in the batch woke before it, as inactive.
-            var children = go.Transform;
-            for (var i = 0; i < children.ChildCount; i++)
-                if (children.GetChild(i).GameObject.awake) RefreshActivation(children.GetChild(i).GameObject);
+            Destroy(go.Transform.Root.GameObject);
+            return;
         }
+        go.awake = true;
+        go.activeInHierarchy = go.ActiveSelf && (go.Transform.Parent is null || go.Transform.Parent.GameObject.activeInHierarchy);
+        var comps = RentComponents(go.ComponentList);
+        foreach (var c in comps)
+            WakeComponent(c);
+        Return(comps);
+        // Copies made under it by a creation hook earlier in the batch woke before it, as inactive.
+        var children = go.Transform;
+        for (var i = 0; i < children.ChildCount; i++)
+            if (children.GetChild(i).GameObject.awake) RefreshActivation(children.GetChild(i).GameObject);
+    }
+
+    /// <summary>Whether the type is a persistent singleton; asked for every component woken, so worked out once per type.</summary>
+    private static bool IsPersistent(Type type)
+    {
+        lock (persistentGate)
+        {
+            if (persistentTypes.TryGetValue(type, out var known)) return known;
+            known = Attribute.IsDefined(type, typeof(PersistentSingletonAttribute), false);
+            persistentTypes[type] = known;
+            return known;
+        }
+    }
+
+    private List<Component> RentComponents(List<Component> source)
+    {
+        var list = spareComponentLists.Count > 0 ? spareComponentLists.Pop() : [];
+        list.AddRange(source);
+        return list;
+    }
+
+    private void Return(List<Component> list)
+    {
+        list.Clear();
+        spareComponentLists.Push(list);
+    }
+
+    private List<Transform> RentChildren(Transform parent)
+    {
+        var list = spareTransformLists.Count > 0 ? spareTransformLists.Pop() : [];
+        for (var i = 0; i < parent.ChildCount; i++) list.Add(parent.GetChild(i));
+        return list;
+    }
+
+    private void Return(List<Transform> list)
+    {
+        list.Clear();
+        spareTransformLists.Push(list);
     }
 
     private bool IsDuplicateSingleton(GameObject go)
@@ -380,7 +442,7 @@ public sealed class World : IDisposable
         foreach (var c in go.ComponentList)
         {
             var type = c.GetType();
-            if (!Attribute.IsDefined(type, typeof(PersistentSingletonAttribute), false)) continue;
+            if (!IsPersistent(type)) continue;
             if (singletons.TryGetValue(type, out var existing) && existing.IsAlive && existing != c) return true;
         }
         return false;
@@ -390,7 +452,7 @@ public sealed class World : IDisposable
     {
         var go = c.GameObject;
         if (!go.awake) return;
-        if (Attribute.IsDefined(c.GetType(), typeof(PersistentSingletonAttribute), false)
+        if (IsPersistent(c.GetType())
             && singletons.TryGetValue(c.GetType(), out var existing) && existing.IsAlive)
         {
             Destroy(c);
@@ -410,7 +472,7 @@ public sealed class World : IDisposable
         if (c.HasHook(Hooks.FixedUpdate)) { c.fixedIndex = fixedList.Count; fixedList.Add(c); }
         if (c.HasHook(Hooks.LateUpdate)) { c.lateIndex = lateList.Count; lateList.Add(c); }
         var type = c.GetType();
-        if (Attribute.IsDefined(type, typeof(PersistentSingletonAttribute), false))
+        if (IsPersistent(type))
         {
             singletons[type] = c;
             DontDestroyOnLoad(c.GameObject);
@@ -448,10 +510,20 @@ public sealed class World : IDisposable
         // more than one (a bare point object, just its transform, is switched often).
         var comps = go.ComponentList;
         if (comps.Count == 1) RefreshEnable(comps[0]);
-        else if (comps.Count > 1) foreach (var c in comps.ToArray()) RefreshEnable(c);
-        var children = go.Transform.Children;
-        if (children.Count == 1) RefreshActivation(children[0].GameObject);
-        else if (children.Count > 1) foreach (var child in go.Transform.Children.ToArray()) RefreshActivation(child.GameObject);
+        else if (comps.Count > 1)
+        {
+            var copy = RentComponents(comps);
+            foreach (var c in copy) RefreshEnable(c);
+            Return(copy);
+        }
+        var t = go.Transform;
+        if (t.ChildCount == 1) RefreshActivation(t.GetChild(0).GameObject);
+        else if (t.ChildCount > 1)
+        {
+            var copy = RentChildren(t);
+            foreach (var child in copy) RefreshActivation(child.GameObject);
+            Return(copy);
+        }
     }
 
     internal void OnParentChanged(Transform t, Transform? oldParent)
@@ -471,7 +543,8 @@ public sealed class World : IDisposable
     private static void SetSceneRecursive(GameObject go, Scene? scene)
     {
         go.scene = scene;
-        foreach (var child in go.Transform.Children) SetSceneRecursive(child.GameObject, scene);
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++) SetSceneRecursive(t.GetChild(i).GameObject, scene);
     }
 
     public void DontDestroyOnLoad(EngineObject obj)
@@ -488,7 +561,7 @@ public sealed class World : IDisposable
     public GameObject Instantiate(GameObject original, Transform? parent, bool worldPose, Vector3 position, float rotation)
     {
         ArgumentNullException.ThrowIfNull(original);
-        var created = new List<GameObject>();
+        var created = spareObjectLists.Count > 0 ? spareObjectLists.Pop() : [];
         GameObject copy;
         building++;
         try
@@ -505,11 +578,180 @@ public sealed class World : IDisposable
             foreach (var go in created) unawake.Remove(go);
             Wake(created);
         }
+        created.Clear();
+        spareObjectLists.Push(created);
         return copy;
+    }
+
+    // Pools ------------------------------------------------------------------------------------
+
+    /// <summary>Objects put away by <see cref="Despawn"/>, by shape, at most this many of each.</summary>
+    public int PoolLimit { get; set; } = 256;
+
+    /// <summary>How many objects are put away, waiting for a spawn.</summary>
+    public int PooledCount => pools.Count;
+
+    private readonly ObjectPools pools = new();
+
+    /// <summary>
+    /// Like <see cref="Instantiate"/>, but an object put away by <see cref="Despawn"/> with the original's
+    /// shape is made over in its image instead of a new copy being made: names, tags, layers, active
+    /// flags, local poses, enabled flags and content fields as a copy would have them, then the
+    /// <see cref="IReusable"/> components reset the rest. Its components move to the end of the frame's
+    /// order and are numbered anew, as new ones would be. Awake does not run again, nor Start; OnEnable
+    /// does (after <see cref="IReusable.OnReuse"/>), and the physics-step and frame hooks wait for the
+    /// next first-frame pass, as a new copy's do.
+    /// </summary>
+    public GameObject Spawn(GameObject original, Transform? parent, bool worldPose, Vector3 position, float rotation)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        // Inside a scene build or a copy, hooks wait for the batch: a plain copy keeps that order.
+        var reused = building == 0 ? pools.Take(original) : null;
+        if (reused is null)
+        {
+            return Instantiate(original, parent, worldPose, position, rotation);
+        }
+        Copier.CopyOnto(original, reused);
+        var t = reused.Transform;
+        if (parent is not null) t.SetParent(parent, worldPositionStays: false);
+        else MoveToActiveScene(reused);
+        if (worldPose) t.SetPositionAndRotation(position, rotation);
+        Renumber(reused);
+        ResetForReuse(reused);
+        reused.SetActive(original.ActiveSelf);
+        return reused;
+    }
+
+    /// <summary>
+    /// Ends an object's run without destroying it. For the rest of the frame it is gone as a destroyed
+    /// object is; at the end of the frame, where a destroyed one would be torn down, it leaves its parent
+    /// and goes inactive (OnDisable runs, OnDestroy does not), its destroy callbacks run, its routines,
+    /// delayed calls and delayed destroys are dropped, and it waits for a <see cref="Spawn"/> of an
+    /// original of the same shape. A destroy in the same frame wins. An object of a
+    /// shape no spawn has asked for, or of one with <see cref="PoolLimit"/> waiting already, is destroyed
+    /// instead.
+    /// </summary>
+    public void Despawn(GameObject? go)
+    {
+        if (go is null || !go.IsAlive || go.parked) return;
+        if (go.IsTemplate) throw new InvalidOperationException("templates are not despawned");
+        if (!pools.HasRoom(go, PoolLimit))
+        {
+            Destroy(go);
+            return;
+        }
+        // Until the frame ends it is gone as a destroyed object is, so the rest of the frame (physics
+        // included) sees the same world either way.
+        MarkPending(go);
+        go.despawning = true;
+        despawnQueue.Add(go);
+    }
+
+    private void ProcessDespawns()
+    {
+        for (var i = 0; i < despawnQueue.Count; i++)
+        {
+            var go = despawnQueue[i];
+            if (!go.despawning || go.destroyed) continue;
+            go.despawning = false;
+            Unpend(go);
+            if (!pools.HasRoom(go, PoolLimit))
+            {
+                Destroy(go);
+                continue;
+            }
+            go.SetActive(false);
+            // A disable hook may have destroyed it.
+            if (!go.IsAlive) continue;
+            if (go.Transform.Parent is not null) go.Transform.SetParent(null, worldPositionStays: true);
+            EndRun(go);
+            go.parked = true;
+            pools.Put(go);
+        }
+        despawnQueue.Clear();
+    }
+
+    private static void Unpend(GameObject go)
+    {
+        go.pendingDestroy = false;
+        foreach (var c in go.ComponentList)
+            if (!c.destroyed) c.pendingDestroy = false;
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+            if (!t.GetChild(i).GameObject.destroyed) Unpend(t.GetChild(i).GameObject);
+    }
+
+    private void MoveToActiveScene(GameObject root)
+    {
+        if (root.scene == activeScene) return;
+        root.scene?.roots.Remove(root);
+        SetSceneRecursive(root, activeScene);
+        activeScene.roots.Add(root);
+    }
+
+    /// <summary>What a destroyed object would lose: its callbacks, routines and delayed calls.</summary>
+    private void EndRun(GameObject go)
+    {
+        go.RunDestroyCallbacks();
+        for (var i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var target = delayedDestroys[i].target;
+            var owner = target as GameObject ?? (target as Component)?.GameObject;
+            if (owner is not null && owner.Transform.IsChildOf(go.Transform)) delayedDestroys.RemoveAt(i);
+        }
+        foreach (var c in go.ComponentList)
+        {
+            Routines.StopAll(c);
+            Routines.CancelInvoke(c, null);
+        }
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++) EndRun(t.GetChild(i).GameObject);
+    }
+
+    /// <summary>Numbers and frame-order places as new components get them, in creation order.</summary>
+    private void Renumber(GameObject go)
+    {
+        go.creationOrder = ++creationCounter;
+        foreach (var c in go.ComponentList)
+        {
+            if (c.pendingDestroy) continue;
+            c.creationOrder = ++creationCounter;
+            Requeue(all, ref c.allIndex, c, true);
+            Requeue(updateList, ref c.updateIndex, c, false);
+            Requeue(fixedList, ref c.fixedIndex, c, false);
+            Requeue(lateList, ref c.lateIndex, c, false);
+            c.started = false;
+        }
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++) Renumber(t.GetChild(i).GameObject);
+    }
+
+    private void Requeue(List<Component?> list, ref int index, Component c, bool countHole)
+    {
+        if (index < 0) return;
+        list[index] = null;
+        if (countHole) holes++;
+        index = list.Count;
+        list.Add(c);
+    }
+
+    private static void ResetForReuse(GameObject go)
+    {
+        foreach (var c in go.ComponentList)
+            if (c is IReusable r && !c.pendingDestroy) r.OnReuse();
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++) ResetForReuse(t.GetChild(i).GameObject);
     }
 
     public void Destroy(EngineObject? obj)
     {
+        // A destroy overrules a despawn of the same frame.
+        if (obj is GameObject { despawning: true, destroyed: false } leaving)
+        {
+            leaving.despawning = false;
+            destroyQueue.Add(leaving);
+            return;
+        }
         if (obj is null || obj.pendingDestroy || obj.destroyed) return;
         switch (obj)
         {
@@ -538,16 +780,23 @@ public sealed class World : IDisposable
     {
         go.pendingDestroy = true;
         foreach (var c in go.ComponentList) c.pendingDestroy = true;
-        foreach (var child in go.Transform.Children) MarkPending(child.GameObject);
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++) MarkPending(t.GetChild(i).GameObject);
     }
 
     private void TearDown(GameObject go)
     {
         if (go.destroyed) return;
-        foreach (var child in go.Transform.Children.ToArray()) TearDown(child.GameObject);
-        var components = go.ComponentList.ToArray();
+        if (go.Transform.ChildCount > 0)
+        {
+            var children = RentChildren(go.Transform);
+            foreach (var child in children) TearDown(child.GameObject);
+            Return(children);
+        }
+        var components = RentComponents(go.ComponentList);
         foreach (var c in components) DisableForTearDown(c);
         foreach (var c in components) FinishComponent(c);
+        Return(components);
         go.destroyed = true;
         go.activeInHierarchy = false;
         liveObjects--;
@@ -625,7 +874,7 @@ public sealed class World : IDisposable
         {
             building--;
         }
-        var batch = unawake.ToArray();
+        var batch = new List<GameObject>(unawake);
         unawake.Clear();
         Wake(batch);
         if (!firstSceneLoaded)

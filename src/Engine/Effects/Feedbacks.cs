@@ -122,7 +122,7 @@ public sealed class ParticleBurstFeedback : Feedback
     {
         if (Particles is null) return;
         var at = (UseWorldPosition ? WorldPosition : position) + Offset;
-        LastInstance = Instantiate(Particles, at, 0f, Parent);
+        LastInstance = Spawn(Particles, at, 0f, Parent);
         if (!LastInstance.ActiveSelf) LastInstance.SetActive(true);
     }
 }
@@ -145,10 +145,30 @@ public sealed class FloatingTextFeedback : Feedback
 
     public GameObject? LastInstance { get; private set; }
 
+    // Scores repeat: the last text is kept while its inputs stay the same.
+    private string? lastText;
+    private float lastIntensity;
+    private string? lastPrefix, lastValue, lastFormat;
+    private bool lastUsedIntensity;
+
     protected internal override void Play(FeedbackPlayer player, Vector3 position, float intensity)
     {
-        var text = UseIntensityAsValue ? Prefix + intensity.ToString(Format, CultureInfo.InvariantCulture) : Prefix + Value;
+        var text = TextFor(intensity);
         LastInstance = FloatingText.Spawn(text, position + Offset, Color, Size, Lifetime, RiseDistance, SortingOrder, player.UseUnscaledTime);
+    }
+
+    private string TextFor(float intensity)
+    {
+        if (lastText is not null && lastUsedIntensity == UseIntensityAsValue && ReferenceEquals(lastPrefix, Prefix)
+            && (UseIntensityAsValue ? lastIntensity.Equals(intensity) && ReferenceEquals(lastFormat, Format) : ReferenceEquals(lastValue, Value)))
+            return lastText;
+        lastText = UseIntensityAsValue ? Prefix + intensity.ToString(Format, CultureInfo.InvariantCulture) : Prefix + Value;
+        lastUsedIntensity = UseIntensityAsValue;
+        lastIntensity = intensity;
+        lastPrefix = Prefix;
+        lastValue = Value;
+        lastFormat = Format;
+        return lastText;
     }
 }
 

@@ -11,8 +11,10 @@ public enum ParticleStopAction { None, Disable, Destroy }
 /// Bursts and looping emitters of coloured squares or sprites. Activating the object (or enabling the
 /// component) restarts the emitter when <see cref="PlayOnEnable"/> is set. Particles live in world space
 /// once emitted. Its random numbers are its own, so effects never shift the game's random draws.
+/// A spawned burst that ends with <see cref="ParticleStopAction.Destroy"/> goes back to the pool, keeping
+/// its particle buffer for its next life.
 /// </summary>
-public sealed class ParticleSystem : Renderer
+public sealed class ParticleSystem : Renderer, IReusable
 {
     public float Duration = 1f;
     public bool Looping;
@@ -82,6 +84,16 @@ public sealed class ParticleSystem : Renderer
     }
 
     public void Clear() => count = 0;
+
+    /// <summary>Made over from the pool: not playing and empty, as a new copy starts (its random stream runs on).</summary>
+    void IReusable.OnReuse()
+    {
+        count = 0;
+        elapsed = 0f;
+        emitCarry = 0f;
+        nextBurst = 0;
+        playing = false;
+    }
 
     public void Restart()
     {
@@ -164,7 +176,7 @@ public sealed class ParticleSystem : Renderer
         switch (StopAction)
         {
             case ParticleStopAction.Disable: GameObject.SetActive(false); break;
-            case ParticleStopAction.Destroy: Destroy(GameObject); break;
+            case ParticleStopAction.Destroy: Despawn(GameObject); break;
         }
     }
 
@@ -181,7 +193,7 @@ public sealed class ParticleSystem : Renderer
 
     private void Spawn()
     {
-        if (count >= particles.Length) return;
+        if (count >= particles.Length || count >= MaxParticles) return;
         var t = Transform;
         var position = t.Position;
         var angle = t.Rotation + (ArcDegrees >= 360f ? Next() * 360f : (Next() - 0.5f) * ArcDegrees);

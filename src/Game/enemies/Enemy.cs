@@ -126,7 +126,7 @@ public sealed class Enemy : Component, IOnDestroyCall
     {
         if (CheckBlock(cell))
         {
-            Destroy(block.GameObject);
+            Despawn(block.GameObject);
             return false;
         }
         Place(block, cell, (int)color);

@@ -6,9 +6,10 @@ using Engine.Rendering;
 
 /// <summary>
 /// One square cell of an enemy: painted or grown by normal bullets, merged into touching enemies through
-/// its four side points, and, once cleared, flung off, faded and exploded for its score.
+/// its four side points, and, once cleared, flung off, faded and exploded for its score. Exploded blocks
+/// are put away and made over into the next grown blocks.
 /// </summary>
-public class EnemyTrigger : Component
+public class EnemyTrigger : Component, IReusable
 {
     public enum CheckPosDirection { Up = 0, Right = 1, Down = 2, Left = 3 }
 
@@ -106,7 +107,7 @@ public class EnemyTrigger : Component
                 // A taken cell is refused before anything is copied: a copy made first could meet and join
                 // another enemy before its refusal takes effect.
                 if (enemy.CheckBlock(cell)) continue;
-                var copy = Instantiate(GameObject, Transform.Position, Transform.Rotation).GetComponent<EnemyTrigger>();
+                var copy = Spawn(GameObject, Transform.Position, Transform.Rotation).GetComponent<EnemyTrigger>();
                 if (copy is not null && enemy.AddBlock(copy, cell, color)) return;
             }
         }
@@ -210,7 +211,9 @@ public class EnemyTrigger : Component
         });
         var direction = Rng.InsideUnitCircle.Normalized();
         rb.AddForce(direction * forceMagnitude, ForceMode2D.Impulse);
-        propertyBlock = new MaterialPropertyBlock();
+        // A block made over from the pool brings its own, emptied; a new block makes one.
+        propertyBlock ??= new MaterialPropertyBlock();
+        propertyBlock.Clear();
         death = true;
         whiteness = -0.5f;
         whitenessTarget = Rng.Range(0f, 0.5f);
@@ -251,12 +254,21 @@ public class EnemyTrigger : Component
         shake = shake.Normalized();
         if (EngineObject.Alive(ImpulseSource)) ImpulseSource.GenerateImpulse(shake * shakeIntensity);
         var position = Transform.Position;
-        Destroy(GameObject);
-        if (explotion is not null) Instantiate(explotion, position, 0f);
-        this.TriggerEvent(EventName.PlaySound, new PlaySoundEventArgs { index = Sound.SFX_PigDie });
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"({position.X:F2}, {position.Y:F2}, {position.Z:F2})"));
+        // The body it was flung with is no part of a block in an enemy.
+        if (rb is not null) Destroy(rb);
+        Despawn(GameObject);
+        if (explotion is not null) Spawn(explotion, position, 0f);
+        this.TriggerEvent(EventName.PlaySound, PlaySoundEventArgs.For(Sound.SFX_PigDie));
+        if (Log.Enabled) Log.Info(string.Create(CultureInfo.InvariantCulture, $"({position.X:F2}, {position.Y:F2}, {position.Z:F2})"));
         // Scenes without a run (tools, tests) have no one to score for.
         if (GameManager.instance is { } run && EngineObject.Alive(run)) run.HandleEnemyDeath(score, position);
+    }
+
+    /// <summary>Made over from an exploded block: no fade left on the fill.</summary>
+    void IReusable.OnReuse()
+    {
+        propertyBlock?.Clear();
+        Fill?.SetPropertyBlock(null);
     }
 
     /// <summary>The colour's sprite; none for an empty block or a colour the sprite list lacks.</summary>

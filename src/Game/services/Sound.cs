@@ -29,6 +29,17 @@ public static class EventName
 public sealed class PlaySoundEventArgs : EventArgs
 {
     public Sound index;
+
+    // Sounds are raised with every shot and every cleared block; listeners only read the request.
+    private static readonly Dictionary<Sound, PlaySoundEventArgs> shared = [];
+
+    /// <summary>The one request for a sound, shared by every raise of it.</summary>
+    public static PlaySoundEventArgs For(Sound sound)
+    {
+        if (!shared.TryGetValue(sound, out var args) || args.index != sound)
+            shared[sound] = args = new PlaySoundEventArgs { index = sound };
+        return args;
+    }
 }
 
 public sealed class MusicVolumeEventArgs : EventArgs

@@ -58,7 +58,9 @@ public sealed class FeedbackTests : IDisposable
         for (var i = 0; i < 12; i++) world.Tick(Frame);
         Assert.True(spawned.Transform.Position.Y > 1.5f);
         for (var i = 0; i < 30; i++) world.Tick(Frame);
-        Assert.False(spawned.IsAlive);
+        // Gone from play, put away for the next text.
+        Assert.False(spawned.ActiveInHierarchy);
+        Assert.True(spawned.Parked);
 
         text.UseIntensityAsValue = true;
         text.Prefix = "+";

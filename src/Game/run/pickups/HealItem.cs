@@ -7,7 +7,7 @@ public class HealItem : Item
     {
         // The setter caps the value at the maximum.
         if (Alive(Player.instance)) Player.instance.HP = Player.instance.HP + 1;
-        this.TriggerEvent(EventName.PlaySound, new PlaySoundEventArgs { index = Sound.SFX_Heal });
+        this.TriggerEvent(EventName.PlaySound, PlaySoundEventArgs.For(Sound.SFX_Heal));
         Destroy(GameObject);
     }
 }

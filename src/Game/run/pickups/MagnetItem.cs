@@ -11,7 +11,7 @@ public class MagnetItem : Item
         FindObjectsOfType(coins);
         foreach (var coin in coins) coin.PickupItem();
         coins.Clear();
-        this.TriggerEvent(EventName.PlaySound, new PlaySoundEventArgs { index = Sound.SFX_Magnet });
+        this.TriggerEvent(EventName.PlaySound, PlaySoundEventArgs.For(Sound.SFX_Magnet));
         Destroy(GameObject);
     }
 }

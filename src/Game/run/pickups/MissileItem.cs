@@ -10,7 +10,7 @@ public class MissileItem : Item
 
     public override void HandleItemPickedUp()
     {
-        this.TriggerEvent(EventName.PlaySound, new PlaySoundEventArgs { index = Sound.SFX_Missile });
+        this.TriggerEvent(EventName.PlaySound, PlaySoundEventArgs.For(Sound.SFX_Missile));
         if (_missilePrefab is not null)
         {
             var at = Transform.Position;

@@ -192,7 +192,7 @@ public sealed class Player : Component, IController
         HP = hp - HitDamage;
         hitCold = DamageColdTime;
         impulseSource?.GenerateImpulse(0.3f);
-        this.TriggerEvent(EventName.PlaySound, new PlaySoundEventArgs { index = Sound.SFX_Hurt });
+        this.TriggerEvent(EventName.PlaySound, PlaySoundEventArgs.For(Sound.SFX_Hurt));
     }
 
     public void ToggleRush() => _stateMachine?.GetNode<Player_Move>().Rush();

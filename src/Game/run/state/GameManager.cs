@@ -199,7 +199,7 @@ public sealed class GameManager : Component, IController
         _currentExp = 0;
         _currentLevel++;
         _currentNeedExp = NeedExp(_currentLevel);
-        this.TriggerEvent(EventName.PlaySound, new PlaySoundEventArgs { index = Sound.SFX_Levelup });
+        this.TriggerEvent(EventName.PlaySound, PlaySoundEventArgs.For(Sound.SFX_Levelup));
         levelUpEvent?.Invoke(_currentLevel);
     }
 

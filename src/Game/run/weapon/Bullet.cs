@@ -8,9 +8,10 @@ using Engine.Rendering;
 /// A projectile of the player. Loaded, it rides the muzzle with its collider off; fired, it flies
 /// straight at a constant speed for its lifetime and, every physics step, sweeps a circle along the path
 /// it has just covered for a colour block. A normal bullet paints an empty block or grows one beside a
-/// coloured block; the special kinds differ only in what a hit does.
+/// coloured block; the special kinds differ only in what a hit does. An ended bullet is put away for the
+/// weapon's next load.
 /// </summary>
-public class Bullet : Component
+public class Bullet : Component, IReusable
 {
     public const string TargetTag = "EnemyTrigger";
 
@@ -45,6 +46,21 @@ public class Bullet : Component
     }
 
     protected override void OnDisable() => _isShoot = false;
+
+    /// <summary>Made over from an ended bullet: not fired, not ended, and a body at rest as a new one has.</summary>
+    public virtual void OnReuse()
+    {
+        _destroyed = false;
+        _isShoot = false;
+        _direction = Vector2.Zero;
+        _currentSurTime = 0f;
+        _lastPosition = Vector2.Zero;
+        if (_rigidbody2D is not null)
+        {
+            _rigidbody2D.Velocity = Vector2.Zero;
+            _rigidbody2D.AngularVelocity = 0f;
+        }
+    }
 
     public virtual void Shoot(Vector2 direction)
     {
@@ -109,7 +125,7 @@ public class Bullet : Component
     {
         if (_destroyed) return;
         _destroyed = true;
-        Destroy(GameObject);
+        Despawn(GameObject);
     }
 
     /// <summary>Discard: end the bullet unless it has ended already.</summary>
@@ -123,7 +139,7 @@ public class Bullet : Component
     /// <summary>The sweep of the next physics step starts here (the bullet was just put somewhere new).</summary>
     internal void ResetLastPosition() => _lastPosition = Transform.Position2D;
 
-    protected void PlaySound(Sound sound) => this.TriggerEvent(EventName.PlaySound, new PlaySoundEventArgs { index = sound });
+    protected void PlaySound(Sound sound) => this.TriggerEvent(EventName.PlaySound, PlaySoundEventArgs.For(sound));
 
     /// <summary>The current level of the equipment that fires this bullet.</summary>
     protected UpgradeLevelStats EquipmentStats()

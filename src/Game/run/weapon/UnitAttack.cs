@@ -57,7 +57,7 @@ public sealed class UnitAttack : Component
         _bullet = null;
         NextBullet();
         _cold = ReloadCD;
-        this.TriggerEvent(EventName.PlaySound, new PlaySoundEventArgs { index = Sound.SFX_Shoot });
+        this.TriggerEvent(EventName.PlaySound, PlaySoundEventArgs.For(Sound.SFX_Shoot));
     }
 
     public void NextBullet()
@@ -79,7 +79,7 @@ public sealed class UnitAttack : Component
             Log.Info("Return");
             return;
         }
-        var go = Instantiate(bulletTypes[_bulletIndex], weaponPos);
+        var go = Spawn(bulletTypes[_bulletIndex], weaponPos);
         _bullet = go.GetComponent<Bullet>();
     }
 

@@ -117,8 +117,10 @@ public class UnitAttackTests : WeaponTestBase
         Frame(1, 0f);
         device.MouseUp(MouseButton.Right);
 
-        Assert.True(before.isEnd);
-        Assert.False(before.IsAlive);
+        // The discarded bullet is put away, and the load makes it over into the other kind.
+        Assert.True(before.GameObject.Parked || Loaded(player) == before);
+        Assert.False(Loaded(player).isEnd);
+        Assert.False(Loaded(player).IsShoot);
         Assert.Equal((0, 2), (weapon._bulletIndex, weapon._nextBulletIndex));
         Assert.Equal(BulletColor.Red, Loaded(player).BulletType);
         Assert.Same(GameArt.BulletSprites[2], weapon.NextBulletRender!.Sprite);
