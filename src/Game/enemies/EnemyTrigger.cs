@@ -39,6 +39,11 @@ public class EnemyTrigger : Component, IReusable
     public Vector2Int Pos;
     public int ID;
 
+    // Sides that may still be open: a closed side point is skipped without touching it, since thousands
+    // of blocks run this every step. Only this class opens side points, and a copy takes the mask along
+    // with its points' flags, so a clear bit always means a closed point.
+    [Content] private int maybeOpen = 0b1111;
+
     // Side queries run for every block in every physics step; one list serves them all.
     private static readonly List<Collider2D> sideHits = [];
 
@@ -129,9 +134,10 @@ public class EnemyTrigger : Component, IReusable
 
     protected override void FixedUpdate()
     {
-        if (death) return;
+        if (death || maybeOpen == 0) return;
         for (var side = 0; side < 4 && side < CheckPos.Length; side++)
         {
+            if ((maybeOpen & (1 << side)) == 0) continue;
             var point = CheckPos[side];
             if (point is null || !point.GameObject.ActiveSelf) continue;
             var p = point.Position;
@@ -152,6 +158,7 @@ public class EnemyTrigger : Component, IReusable
         if (other.CheckIfSameParent(enemy))
         {
             point.GameObject.SetActive(false);
+            maybeOpen &= ~(1 << (int)side);
             return;
         }
         var d = other.Transform.Position - point.Position;
@@ -229,6 +236,7 @@ public class EnemyTrigger : Component, IReusable
     {
         for (var i = 0; i < 4 && i < CheckPos.Length; i++)
             CheckPos[i]?.GameObject.SetActive(true);
+        maybeOpen = 0b1111;
     }
 
     public void AdjustWhiteness(float value)
