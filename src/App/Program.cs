@@ -165,15 +165,20 @@ internal sealed record Options
 /// objects at the start and at the end, and with a window the time from process start to the first
 /// drawn frame. The start is one minute into the run, once play has filled its pools and caches (after
 /// the first frame for shorter runs); start-frame says which. Headless, it also gives the bytes the
-/// frames themselves allocate from the start on (the mean, and the median frame).
+/// frames themselves allocate from the start on (the mean, and the median frame). The counts live in a
+/// fixed table, so a run of any length measures itself without growing the heap it reports: exact to
+/// the byte below 64 KB a frame (allocations come in 8-byte steps), by powers of two above.
 /// </summary>
 internal sealed class SoakFigures
 {
     private const int SettledFrame = 3600;
+    private const int ExactLimit = 65536;
 
     private long before;
-    private long[] frameBytes = new long[4096];
-    private int counted;
+    private readonly int[] exact = new int[ExactLimit / 8];
+    private readonly int[] powers = new int[64];
+    private long counted;
+    private long sum;
     private int ticks;
 
     private long heapStart;
@@ -188,8 +193,21 @@ internal sealed class SoakFigures
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         ticks++;
         if (ticks <= startFrame || startFrame == 0) return;
-        if (counted == frameBytes.Length) Array.Resize(ref frameBytes, frameBytes.Length * 2);
-        frameBytes[counted++] = bytes;
+        counted++;
+        sum += bytes;
+        if (bytes < ExactLimit) exact[(bytes + 7) / 8]++;
+        else powers[63 - long.LeadingZeroCount(bytes)]++;
+    }
+
+    /// <summary>The middle frame's bytes: exact below the limit, else the power of two below it.</summary>
+    private long Median()
+    {
+        var rank = counted / 2;
+        for (var i = 0; i < exact.Length; i++)
+            if ((rank -= exact[i]) < 0) return i * 8L;
+        for (var i = 0; i < powers.Length; i++)
+            if ((rank -= powers[i]) < 0) return 1L << i;
+        return 0;
     }
 
     public void AfterFrame(World world, int frame, bool drawn)
@@ -198,6 +216,9 @@ internal sealed class SoakFigures
         if (frame != 1 && frame != SettledFrame) return;
         // The frames counted are those from the start on.
         counted = 0;
+        sum = 0;
+        Array.Clear(exact);
+        Array.Clear(powers);
         heapStart = GC.GetTotalMemory(forceFullCollection: true);
         objectsStart = world.LiveObjectCount;
         startFrame = frame;
@@ -209,14 +230,7 @@ internal sealed class SoakFigures
         var line = FormattableString.Invariant(
             $"heap: start={heapStart} end={GC.GetTotalMemory(forceFullCollection: true)} objects-start={objectsStart} objects-end={world.LiveObjectCount} start-frame={startFrame}");
         if (firstDrawn >= 0) line += FormattableString.Invariant($" first-frame={firstDrawn:F2}s");
-        if (counted > 0)
-        {
-            var sorted = frameBytes[..counted];
-            Array.Sort(sorted);
-            long sum = 0;
-            foreach (var b in sorted) sum += b;
-            line += FormattableString.Invariant($" alloc-mean={sum / counted}B alloc-median={sorted[counted / 2]}B");
-        }
+        if (counted > 0) line += FormattableString.Invariant($" alloc-mean={sum / counted}B alloc-median={Median()}B");
         return line;
     }
 }

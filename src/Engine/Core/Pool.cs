@@ -60,6 +60,12 @@ internal sealed class ObjectPools
         return null;
     }
 
+    /// <summary>Let go of everything destroyed while put away: a scene unload takes a pool's worth at once.</summary>
+    public void PruneAll()
+    {
+        foreach (var list in byShape.Values) Prune(list);
+    }
+
     private void Prune(List<GameObject> list)
     {
         for (var i = list.Count - 1; i >= 0; i--)

@@ -858,6 +858,7 @@ public sealed class World : IDisposable
         }
         ProcessDestroyQueue();
         Compact();
+        pools.PruneAll();
         activeScene = new Scene(def.Name, def.BuildIndex);
         building++;
         try

@@ -10,6 +10,8 @@ internal sealed partial class PhysicsWorld
     private readonly QueryGrid grid = new();
     private bool gridStale = true;
 
+    internal QueryGrid Grid => grid;
+
     /// <summary>Colliders whose world boxes touch the bounds, into <see cref="candidates"/>.</summary>
     private void QueryCandidates(Bounds2D bounds)
     {

@@ -33,6 +33,8 @@ internal sealed class QueryGrid
     private int freeEntry = -1;
 
     private readonly List<Collider2D> big = [];
+
+    internal int TableSize => slotHead.Length;
     private int queryMark;
 
     /// <summary>Bin every collider that has a shape.</summary>
@@ -164,7 +166,7 @@ internal sealed class QueryGrid
     private void Insert(long key, Collider2D c, in Bounds2D bounds)
     {
         // Half full at most keeps probes short.
-        if ((usedSlots + 1) * 2 > slotHead.Length) Resize(slotHead.Length * 2);
+        if ((usedSlots + 1) * 2 > slotHead.Length) Rehash();
         var e = NewEntry(c);
         entryBounds[e] = bounds;
         var s = Slot(key);
@@ -235,7 +237,19 @@ internal sealed class QueryGrid
         usedSlots = 0;
     }
 
-    /// <summary>A bigger table with the cells that are in use carried over.</summary>
+    /// <summary>
+    /// Cells emptied by moves keep their slots until the next rebuild; when those fill the table, the cells
+    /// still holding colliders move to a fresh table, twice the size only if they need it (between
+    /// rebuilds, as in a paused game, doubling for empty cells would grow the table without end).
+    /// </summary>
+    private void Rehash()
+    {
+        var live = 0;
+        for (var s = 0; s < slotHead.Length; s++)
+            if (slotStamp[s] == stamp && slotHead[s] >= 0) live++;
+        Resize((live + 1) * 4 > slotHead.Length ? slotHead.Length * 2 : slotHead.Length);
+    }
+
     private void Resize(int size)
     {
         var oldHead = slotHead;

@@ -234,6 +234,25 @@ public class PoolTests : WorldTest
     }
 
     [Fact]
+    public void A_scene_unload_lets_go_of_the_objects_put_away_in_it()
+    {
+        world.Scenes.Add(0, "A", () => { });
+        world.Scenes.Add(1, "B", () => { });
+        world.LoadSceneNow(0);
+        var template = Template(new GameObject("Outside"));
+        var shots = new List<GameObject>();
+        for (var i = 0; i < 5; i++) shots.Add(EngineObject.Spawn(template, Vector3.Zero, 0f));
+        foreach (var s in shots) EngineObject.Despawn(s);
+        world.Tick(1f / 60f);
+        Assert.Equal(5, world.PooledCount);
+
+        // Held on to, the dead objects would stay reachable (with everything they reference) for good.
+        world.LoadSceneNow(1);
+        Assert.Equal(0, world.PooledCount);
+        Assert.All(shots, s => Assert.False(s.IsAlive));
+    }
+
+    [Fact]
     public void A_live_object_can_be_the_original_and_a_spawn_under_a_parent_keeps_the_local_pose()
     {
         var template = Template(new GameObject("Outside"));

@@ -45,6 +45,21 @@ public sealed class QueryGridTests : PhysicsFixture
         }
     }
 
+    [Fact]
+    public void A_collider_moved_about_between_steps_keeps_the_cell_table_small()
+    {
+        // No step means no rebuild: every move leaves an emptied cell behind.
+        var box = Box("wanderer", Vector2.Zero);
+        var hits = new List<Collider2D>();
+        for (var i = 0; i < 20000; i++)
+        {
+            box.Transform.Position = new Vector3(i * 3f, 0f, 0f);
+            Physics2D.OverlapPoint(new Vector2(i * 3f, 0f), hits);
+            Assert.Single(hits);
+        }
+        Assert.InRange(PhysicsWorld.Current.Grid.TableSize, 1, 4096);
+    }
+
     private void Add()
     {
         var parent = rng.Next(3) == 0 ? bodies[rng.Next(bodies.Count)].Transform : null;
