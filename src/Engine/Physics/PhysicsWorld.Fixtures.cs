@@ -52,6 +52,32 @@ internal sealed partial class PhysicsWorld
         pooledFixtures++;
     }
 
+    private readonly Stack<BodyState> statePool = new();
+
+    private BodyState TakeState(Rigidbody2D? rb, Transform host, Body body)
+    {
+        var s = statePool.TryPop(out var spare) ? spare : new BodyState(this);
+        s.Rb = rb;
+        s.Host = host;
+        s.Body = body;
+        s.Chain = 0;
+        s.LastPosition = default;
+        s.LastRotation = 0f;
+        s.HostScale = default;
+        s.Depth = 0;
+        s.Nested = false;
+        return s;
+    }
+
+    private void ReleaseState(BodyState s)
+    {
+        s.Colliders.Clear();
+        s.Rb = null;
+        s.Host = null!;
+        s.Body = null!;
+        if (statePool.Count < MaxPooledBodies) statePool.Push(s);
+    }
+
     private Body TakeBody(AVector2 position, float rotation, BodyType type)
     {
         if (!bodyPool.TryPop(out var b)) return Aether.CreateBody(position, rotation, type);

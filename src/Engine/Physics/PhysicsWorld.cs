@@ -11,12 +11,13 @@ using Vector3 = System.Numerics.Vector3;
 namespace Engine.Physics;
 
 /// <summary>One simulated body: a rigid body component's, or the static one that carries body-less colliders of one object.</summary>
-internal sealed class BodyState(PhysicsWorld world, Rigidbody2D? rb, Transform host, Body body)
+internal sealed class BodyState(PhysicsWorld world)
 {
     public readonly PhysicsWorld World = world;
-    public readonly Rigidbody2D? Rb = rb;
-    public readonly Transform Host = host;
-    public readonly Body Body = body;
+    // Set anew each time the state is taken from its world's spare ones.
+    public Rigidbody2D? Rb;
+    public Transform Host = null!;
+    public Body Body = null!;
     public readonly List<Collider2D> Colliders = [];
     /// <summary>Sum of the transform versions from the host to the root at the last placement or write-back.</summary>
     public int Chain;
@@ -146,7 +147,7 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         var host = rb.Transform;
         var body = TakeBody(host.Position2D.ToAether(), host.Rotation * MathUtil.Deg2Rad, Rigidbody2D.ToAether(rb.BodyType));
         rb.ConfigureNewBody(body);
-        var s = new BodyState(this, rb, host, body);
+        var s = TakeState(rb, host, body);
         body.Tag = s;
         rb.State = s;
         bodies.Add(s);
@@ -177,6 +178,7 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         bodies.Remove(s);
         ownersDirty = true;
         NoteSubtree(s.Host);
+        ReleaseState(s);
     }
 
     public void AddCollider(Collider2D c)
@@ -218,7 +220,7 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     {
         if (implicitBodies.TryGetValue(host, out var s)) return s;
         var body = TakeBody(host.Position2D.ToAether(), host.Rotation * MathUtil.Deg2Rad, BodyType.Static);
-        s = new BodyState(this, null, host, body);
+        s = TakeState(null, host, body);
         body.Tag = s;
         implicitBodies.Add(host, s);
         bodies.Add(s);
@@ -231,6 +233,7 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         implicitBodies.Remove(s.Host);
         bodies.Remove(s);
         ReleaseBody(s.Body);
+        ReleaseState(s);
     }
 
     /// <summary>The nearest enabled body on the collider's object or above it, else its object's static one.</summary>
@@ -603,6 +606,7 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         triggerEvents.Clear();
         fixturePool.Clear();
         bodyPool.Clear();
+        statePool.Clear();
         if (last == this) last = null;
     }
 }
