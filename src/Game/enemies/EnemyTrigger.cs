@@ -210,12 +210,8 @@ public class EnemyTrigger : Component, IReusable
         enemy?.RemoveBlock(this);
         Transform.SetParent(null, true);
         if (Collider is not null) Collider.Enabled = false;
-        rb = GetComponent<Rigidbody2D>() ?? GameObject.AddComponent<Rigidbody2D>(b =>
-        {
-            b.GravityScale = 0f;
-            b.FreezeRotation = true;
-            b.LinearDrag = 1f;
-        });
+        rb = GetComponent<Rigidbody2D>() ?? GameObject.AddComponent<Rigidbody2D>(ConfigureFlight);
+        rb.Enabled = true;
         var direction = Rng.InsideUnitCircle.Normalized();
         rb.AddForce(direction * forceMagnitude, ForceMode2D.Impulse);
         // A block made over from the pool brings its own, emptied; a new block makes one.
@@ -224,6 +220,14 @@ public class EnemyTrigger : Component, IReusable
         death = true;
         whiteness = -0.5f;
         whitenessTarget = Rng.Range(0f, 0.5f);
+    }
+
+    /// <summary>How a cleared block's own body moves: no gravity, no turning, a little drag.</summary>
+    public static void ConfigureFlight(Rigidbody2D body)
+    {
+        body.GravityScale = 0f;
+        body.FreezeRotation = true;
+        body.LinearDrag = 1f;
     }
 
     public void Disable()
@@ -262,8 +266,13 @@ public class EnemyTrigger : Component, IReusable
         shake = shake.Normalized();
         if (EngineObject.Alive(ImpulseSource)) ImpulseSource.GenerateImpulse(shake * shakeIntensity);
         var position = Transform.Position;
-        // The body it was flung with is no part of a block in an enemy.
-        if (rb is not null) Destroy(rb);
+        // A block in an enemy moves with the enemy's body: its own goes off again, at rest for the next life.
+        if (rb is not null)
+        {
+            rb.Velocity = Vector2.Zero;
+            rb.AngularVelocity = 0f;
+            rb.Enabled = false;
+        }
         Despawn(GameObject);
         if (explotion is not null) Spawn(explotion, position, 0f);
         this.TriggerEvent(EventName.PlaySound, PlaySoundEventArgs.For(Sound.SFX_PigDie));

@@ -22,7 +22,11 @@ public class BlockReuseTests : EnemyTestBase
         Assert.Equal(fresh.GameObject.Name, reused.GameObject.Name);
         Assert.Equal(fresh.GameObject.Tag, reused.GameObject.Tag);
         Assert.Equal(fresh.GameObject.ComponentCount, reused.GameObject.ComponentCount);
-        Assert.Null(reused.GetComponent<Rigidbody2D>());
+        // Its flight body is there as on a new copy: off, and at rest from its last flight.
+        var body = reused.GetComponent<Rigidbody2D>()!;
+        Assert.Equal(fresh.GetComponent<Rigidbody2D>()!.Enabled, body.Enabled);
+        Assert.False(body.Enabled);
+        Assert.Equal(Vector2.Zero, body.Velocity);
         Assert.Null(reused.rb);
         Assert.True(reused.Collider!.IsActiveAndEnabled);
         Assert.Same(reused.GameObject, reused.Collider.GameObject);
@@ -96,7 +100,7 @@ public class BlockReuseTests : EnemyTestBase
         f.Exploded.Clear();
         enemy.RemoveBlockAndClear(first);
         Assert.True(first.death);
-        Assert.NotNull(first.GetComponent<Rigidbody2D>());
+        Assert.True(first.GetComponent<Rigidbody2D>()!.IsActiveAndEnabled);
         f.FadeOut();
         Assert.Equal([first], f.Exploded);
         Assert.True(first.GameObject.Parked);

@@ -128,6 +128,13 @@ public static class EnemyContent
         var impulse = go.AddComponent<CameraImpulseSource>();
         impulse.Amplitude = 0.12f;
         impulse.Duration = 0.25f;
+        // The body a cleared block flies off under, off while the block sits in an enemy: found instead of
+        // added when the block is cleared, so a block put away and made over again has the same parts.
+        go.AddComponent<Rigidbody2D>(b =>
+        {
+            b.Enabled = false;
+            EnemyTrigger.ConfigureFlight(b);
+        });
 
         var outline = new GameObject("Outline", go.Transform).AddComponent<SpriteRenderer>();
         outline.Sprite = GameArt.BlockEmpty;
