@@ -237,27 +237,34 @@ internal static class Copier
 
     /// <summary>A compiled parameterless constructor: copies are made every frame, reflection would allocate each time.</summary>
     internal static Func<Component> FactoryOf(Type type)
+        => Cached(factories, type, MakeFactory);
+
+    private static Func<Component> MakeFactory(Type type)
+    {
+        var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
+            ?? throw new InvalidOperationException($"{type.Name} has no parameterless constructor");
+        return Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(ctor), typeof(Component))).Compile();
+    }
+
+    /// <summary>Built once per type outside the lock (compiling is slow); the first one stored wins.</summary>
+    private static T Cached<T>(Dictionary<Type, T> cache, Type type, Func<Type, T> make) where T : class
     {
         lock (gate)
         {
-            if (factories.TryGetValue(type, out var cached)) return cached;
+            if (cache.TryGetValue(type, out var cached)) return cached;
         }
-        var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
-            ?? throw new InvalidOperationException($"{type.Name} has no parameterless constructor");
-        var made = Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(ctor), typeof(Component))).Compile();
+        var made = make(type);
         lock (gate)
         {
-            factories.TryAdd(type, made);
-            return factories[type];
+            cache.TryAdd(type, made);
+            return cache[type];
         }
     }
 
-    private static ListCopier ListCopierOf(Type listType)
+    private static ListCopier ListCopierOf(Type listType) => Cached(listCopiers, listType, MakeListCopier);
+
+    private static ListCopier MakeListCopier(Type listType)
     {
-        lock (gate)
-        {
-            if (listCopiers.TryGetValue(listType, out var cached)) return cached;
-        }
         var item = listType.GetGenericArguments()[0];
         var count = Expression.Parameter(typeof(int), "count");
         var sized = listType.GetConstructor([typeof(int)])!;
@@ -271,20 +278,13 @@ internal static class Copier
             whole = Expression.Lambda<Func<IList, IList>>(
                 Expression.Convert(Expression.New(from, Expression.Convert(source, enumerable)), typeof(IList)), source).Compile();
         }
-        var made = new ListCopier(create, whole);
-        lock (gate)
-        {
-            listCopiers.TryAdd(listType, made);
-            return listCopiers[listType];
-        }
+        return new ListCopier(create, whole);
     }
 
-    private static TypeCopier CopierOf(Type type)
+    private static TypeCopier CopierOf(Type type) => Cached(copierCache, type, MakeCopier);
+
+    private static TypeCopier MakeCopier(Type type)
     {
-        lock (gate)
-        {
-            if (copierCache.TryGetValue(type, out var cached)) return cached;
-        }
         var plain = new List<FieldInfo>();
         var others = new List<FieldInfo>();
         foreach (var f in FieldsOf(type))
@@ -308,12 +308,7 @@ internal static class Copier
                 body.Add(Expression.Assign(Expression.Field(typedTo, f), Expression.Field(typedFrom, f)));
             values = Expression.Lambda<Action<object, object>>(Expression.Block([typedFrom, typedTo], body), from, to).Compile();
         }
-        var made = new TypeCopier(values, [.. others]);
-        lock (gate)
-        {
-            copierCache.TryAdd(type, made);
-            return copierCache[type];
-        }
+        return new TypeCopier(values, [.. others]);
     }
 
     /// <summary>A value type copied as it stands (as a boxed copy would be), unless it copies itself.</summary>
