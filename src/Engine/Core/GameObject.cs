@@ -59,6 +59,12 @@ public sealed class GameObject : EngineObject
     /// <summary>Put away by a despawn, waiting to be spawned again.</summary>
     public bool Parked => parked;
 
+    /// <summary>
+    /// How many times a spawn has made this object over: a reference kept from an earlier life (a
+    /// missile's target, say) can tell that the object it meant has ended, though the object lives on.
+    /// </summary>
+    public int Life { get; internal set; }
+
     public bool ActiveInHierarchy => activeInHierarchy && !pendingDestroy;
 
     public Scene? Scene => scene;

@@ -612,6 +612,7 @@ public sealed class World : IDisposable
             return Instantiate(original, parent, worldPose, position, rotation);
         }
         Copier.CopyOnto(original, reused);
+        reused.Life++;
         var t = reused.Transform;
         if (parent is not null) t.SetParent(parent, worldPositionStays: false);
         else MoveToActiveScene(reused);

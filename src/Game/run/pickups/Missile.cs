@@ -19,6 +19,8 @@ public class Missile : SpecialBullet
     public LayerMask enemyLayerMask = Physics2D.DefaultQueryLayers;
     public float recheckInterval = 0.5f;
     public Transform? currentTarget;
+    private Transform? lifeOf;
+    private int targetLife;
     public float timeSinceLastCheck;
 
     private readonly List<Collider2D> inRange = [];
@@ -46,7 +48,7 @@ public class Missile : SpecialBullet
     {
         // An unfired missile would fly for ever: its lifetime only runs once it is fired.
         if (!_isShoot || _destroyed) return;
-        if (currentTarget is not null && !Alive(currentTarget.GameObject)) currentTarget = null;
+        if (currentTarget is not null && Gone(currentTarget.GameObject)) currentTarget = null;
         if (currentTarget is null)
         {
             timeSinceLastCheck += Time.DeltaTime;
@@ -103,10 +105,24 @@ public class Missile : SpecialBullet
     }
 
     /// <summary>A random collider on the enemy layers within the detection radius, or none.</summary>
+    // A block put away, or made over into another block, is gone for the missile as a destroyed one is:
+    // the target's life is noted the first time it is seen.
+    private bool Gone(GameObject target)
+    {
+        if (!Alive(target) || target.Parked) return true;
+        if (lifeOf != currentTarget)
+        {
+            lifeOf = currentTarget;
+            targetLife = target.Life;
+        }
+        return target.Life != targetLife;
+    }
+
     public void FindRandomTargetInRange()
     {
         var count = Physics2D.OverlapCircle(Transform.Position2D, detectionRadius, inRange, enemyLayerMask);
         currentTarget = count == 0 ? null : inRange[Rng.Range(0, count)].Transform;
+        if (currentTarget is not null) Gone(currentTarget.GameObject);
         inRange.Clear();
     }
 

@@ -214,6 +214,36 @@ public sealed class MissileTests : IDisposable
         Assert.Contains(missile.currentTarget!.GetComponent<EnemyTrigger>()!, other.enemyTriggers);
     }
 
+    [Fact]
+    public void A_target_block_put_away_or_made_over_into_another_is_gone()
+    {
+        var enemy = Spawn(new Vector2(0f, 4f), "R B", "Y .");
+        var yellow = enemy.enemyTriggers.Find(b => b.Color == (int)BulletColor.Yellow)!;
+        var red = enemy.enemyTriggers.Find(b => b.Color == (int)BulletColor.Red)!;
+        // A first growth asks for blocks, so exploded ones are put away from then on.
+        red.HitAdd(new Vector2(0, 1), BulletColor.Blue, new Vector3(-1, 0, 0));
+        var missile = Launch(new Vector2(-8f, -8f), 0.25, 1, 0.5);
+        missile.speed = 0.01f;                                // far off and slow: it meets nothing
+        missile.currentTarget = yellow.Transform;
+        f.Frames(1, Frame);
+        enemy.RemoveBlockAndClear(yellow);
+        f.FadeOut();
+        Assert.True(yellow.GameObject.Parked);
+        Assert.Null(missile.currentTarget);
+
+        // Made over into a grown block, the same object is another block: a target kept from before ends.
+        missile.currentTarget = red.Transform;
+        f.Frames(1, Frame);
+        enemy.RemoveBlockAndClear(red);
+        f.FadeOut();
+        var grown = enemy.enemyTriggers[^1];
+        missile.currentTarget = red.Transform;
+        grown.HitAdd(new Vector2(0, 1), BulletColor.Green, new Vector3(-1, 0, 0));
+        Assert.Same(red, enemy.enemyTriggers[^1]);
+        f.Frames(1, Frame);
+        Assert.Null(missile.currentTarget);
+    }
+
     [Theory]
     [InlineData("its lifetime ends in the step it strikes", 0.02f, true)]
     [InlineData("it strikes with time left", 5f, true)]
