@@ -29,6 +29,8 @@ internal static class Copier
     {
         public readonly Dictionary<EngineObject, EngineObject> Map = new(ReferenceEqualityComparer.Instance);
         public readonly Func<EngineObject, EngineObject> Remap;
+        // Making an existing object over: arrays it holds already are refilled rather than replaced.
+        public bool Onto;
 
         public Remapper() => Remap = eo => Map.TryGetValue(eo, out var m) ? m : eo;
     }
@@ -70,7 +72,8 @@ internal static class Copier
     /// Makes an existing copy over in the image of <paramref name="original"/>, as <see cref="Copy"/> would
     /// have made it: names, tags, layers, active flags, local poses, enabled flags and content fields (with
     /// references into the hierarchy remapped). The two must have the same shape (<see cref="SameShape"/>).
-    /// The root's own active flag and its parent are left to the caller.
+    /// Arrays the target holds already with the original's type and length (its own, from its first copy)
+    /// are filled anew instead of replaced. The root's own active flag and its parent are left to the caller.
     /// </summary>
     public static void CopyOnto(GameObject original, GameObject target)
     {
@@ -78,10 +81,12 @@ internal static class Copier
         try
         {
             PairShell(original, target, remapper.Map, isRoot: true);
+            remapper.Onto = true;
             CopyAllFields(remapper);
         }
         finally
         {
+            remapper.Onto = false;
             ReturnMap(remapper);
         }
     }
@@ -231,6 +236,7 @@ internal static class Copier
         foreach (var f in copier.Others)
         {
             var value = f.GetValue(from);
+            if (remapper.Onto && value is Array array && f.GetValue(to) is Array own && RefillArray(array, own, remapper)) continue;
             f.SetValue(to, Remap(value, remapper));
         }
     }
@@ -314,6 +320,26 @@ internal static class Copier
     /// <summary>A value type copied as it stands (as a boxed copy would be), unless it copies itself.</summary>
     private static bool IsPlainValue(Type t) =>
         t.IsValueType && !typeof(IContentCopyable).IsAssignableFrom(Nullable.GetUnderlyingType(t) ?? t);
+
+    /// <summary>
+    /// The original's items into an array of the same type and length that a made-over object holds (its
+    /// own, from its first copy), so a reuse allocates nothing for it; false when they do not match.
+    /// </summary>
+    private static bool RefillArray(Array array, Array own, Remapper remapper)
+    {
+        if (ReferenceEquals(array, own) || own.GetType() != array.GetType() || own.Length != array.Length) return false;
+        if (IsPlainValue(array.GetType().GetElementType()!))
+        {
+            Array.Copy(array, own, array.Length);
+            return true;
+        }
+        if (own is object?[] refs && array is object?[] items)
+        {
+            for (var i = 0; i < items.Length; i++) refs[i] = Remap(items[i], remapper);
+            return true;
+        }
+        return false;
+    }
 
     private static object? Remap(object? value, Remapper remapper)
     {

@@ -10,6 +10,8 @@ public class PoolTests : WorldTest
     {
         public int hits;
         public List<int> marks = [];
+        public int[] counts = [];
+        public Transform?[] ends = [];
         public Transform? own;
         public GameObject? outside;
         public Part? sibling;
@@ -45,6 +47,8 @@ public class PoolTests : WorldTest
         var second = hidden.AddComponent<Part>();
         part.hits = 2;
         part.marks = [1, 2];
+        part.counts = [4, 5];
+        part.ends = [child.Transform, null, outside.Transform];
         part.own = child.Transform;
         part.outside = outside;
         part.sibling = second;
@@ -76,6 +80,17 @@ public class PoolTests : WorldTest
             Assert.Equal(a.hits, b.hits);
             Assert.Equal(a.marks, b.marks);
             Assert.NotSame(a.marks, b.marks);
+            Assert.Equal(a.counts, b.counts);
+            Assert.NotSame(a.counts, b.counts);
+            Assert.Equal(a.ends.Length, b.ends.Length);
+            Assert.NotSame(a.ends, b.ends);
+            // An end inside the hierarchy is the object's own child; one outside stays where it was.
+            for (var i = 0; i < a.ends.Length; i++)
+            {
+                Assert.Equal(a.ends[i] is null, b.ends[i] is null);
+                if (a.ends[i] is { } end && end.IsChildOf(fresh.Transform)) Assert.True(b.ends[i]!.IsChildOf(reused.Transform));
+                else Assert.Same(a.ends[i], b.ends[i]);
+            }
             Assert.Equal(a.Tuned, b.Tuned);
             Assert.Equal(a.RunState, b.RunState);
             Assert.Same(a.outside, b.outside);
@@ -101,6 +116,9 @@ public class PoolTests : WorldTest
         var part = first.GetComponent<Part>()!;
         part.hits = 9;
         part.marks.Add(3);
+        part.counts[1] = 8;
+        part.ends[1] = first.Transform;
+        var ownArrays = (part.counts, part.ends);
         part.own = null;
         part.outside = null;
         part.Tuned = 0f;
@@ -129,6 +147,9 @@ public class PoolTests : WorldTest
         var reused = EngineObject.Spawn(template, new Vector3(4, 5, 0), 30f);
         var fresh = EngineObject.Instantiate(template, new Vector3(4, 5, 0), 30f);
         Assert.Same(first, reused);
+        // Made over, it keeps its own arrays, filled anew: a reuse allocates none.
+        Assert.Same(ownArrays.counts, part.counts);
+        Assert.Same(ownArrays.ends, part.ends);
         Assert.False(reused.Parked);
         Assert.Equal(0, world.PooledCount);
         AssertSameAsCopy(fresh, reused);
