@@ -165,15 +165,9 @@ internal static class Copier
     private static void PairShell(GameObject original, GameObject target, Dictionary<EngineObject, EngineObject> map, bool isRoot)
     {
         target.Name = original.Name;
-        target.Tag = original.Tag;
-        target.Layer = original.Layer;
-        if (!isRoot) target.SetActiveSelfSilently(original.ActiveSelf);
+        CopyObjectState(original, target, map, activeFlag: !isRoot);
         var t = target.Transform;
         var ot = original.Transform;
-        t.SetLocalPositionAndRotation(ot.LocalPosition, ot.LocalRotation);
-        t.LocalScale = ot.LocalScale;
-        map[original] = target;
-        map[ot] = t;
         var oc = original.ComponentList;
         var tc = target.ComponentList;
         var j = 1;
@@ -196,20 +190,28 @@ internal static class Copier
         }
     }
 
+    /// <summary>Tag, layer, active flag, local pose and scale; both the object and its transform are mapped.</summary>
+    private static void CopyObjectState(GameObject original, GameObject target, Dictionary<EngineObject, EngineObject> map, bool activeFlag)
+    {
+        target.Tag = original.Tag;
+        target.Layer = original.Layer;
+        if (activeFlag) target.SetActiveSelfSilently(original.ActiveSelf);
+        var t = target.Transform;
+        var ot = original.Transform;
+        t.SetLocalPositionAndRotation(ot.LocalPosition, ot.LocalRotation);
+        t.LocalScale = ot.LocalScale;
+        map[original] = target;
+        map[ot] = t;
+    }
+
     private static GameObject CopyShell(GameObject original, Transform? parent, Dictionary<EngineObject, EngineObject> map, List<GameObject> created)
     {
         var world = World.Current;
         var go = world.CreateUnawake(original.Name, parent, original.ComponentCount);
         created.Add(go);
-        go.Tag = original.Tag;
-        go.Layer = original.Layer;
-        go.SetActiveSelfSilently(original.ActiveSelf);
+        CopyObjectState(original, go, map, activeFlag: true);
         var t = go.Transform;
         var ot = original.Transform;
-        t.SetLocalPositionAndRotation(ot.LocalPosition, ot.LocalRotation);
-        t.LocalScale = ot.LocalScale;
-        map[original] = go;
-        map[ot] = t;
         for (var i = 1; i < original.ComponentCount; i++)
         {
             var oc = original.GetComponentAt(i);
