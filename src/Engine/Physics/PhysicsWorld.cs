@@ -517,7 +517,8 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     public void Simulate(float step)
     {
         if (disposed) return;
-        Refresh();
+        // Code moves and new colliders since the last query; nothing to do when a query has just seen them.
+        Sync();
         ApplyGravity();
         Aether.Step(step);
         WriteBack();
