@@ -12,22 +12,24 @@ internal sealed partial class PhysicsWorld
     private const int MaxPooledFixtures = 4096;
     private const int MaxPooledBodies = 1024;
 
-    private readonly record struct ShapeKey(bool Circle, Vector2 Center, float Angle, Vector2 Half);
+    private readonly record struct ShapeKey(bool Circle, float Angle, Vector2 Half);
 
-    // A block that leaves one enemy for another, or a copy that takes a cleared block's place, needs the
-    // same local shape again: the fixture is put back on a body instead of being built anew (building
-    // one makes several vertex lists).
-    private readonly Dictionary<ShapeKey, Stack<Fixture>> fixturePool = [];
+    // A block that leaves one enemy for another, or a copy that takes a cleared block's place, needs a
+    // shape of the same size again, mostly somewhere else on its body: the fixture is moved there and put
+    // back on a body instead of being built anew (building one makes several vertex lists).
+    private readonly Dictionary<ShapeKey, Stack<(Fixture Fixture, Vector2 Center)>> fixturePool = [];
     private int pooledFixtures;
     // Bodies come and go with every cleared block and split piece; an emptied one is as good as new.
     private readonly Stack<Body> bodyPool = new();
 
     private Fixture TakeFixture(Collider2D c, Body body)
     {
-        var key = new ShapeKey(c.IsCircle, c.LocalCenter, c.LocalAngle, c.LocalHalf);
-        if (fixturePool.TryGetValue(key, out var stack) && stack.TryPop(out var f))
+        var key = new ShapeKey(c.IsCircle, c.LocalAngle, c.LocalHalf);
+        if (fixturePool.TryGetValue(key, out var stack) && stack.TryPop(out var kept))
         {
             pooledFixtures--;
+            var f = kept.Fixture;
+            if (kept.Center != c.LocalCenter) MoveShape(f.Shape, kept.Center, c);
             body.Add(f);
             return f;
         }
@@ -46,10 +48,38 @@ internal sealed partial class PhysicsWorld
         body.Remove(f);
         f.Tag = null;
         if (pooledFixtures >= MaxPooledFixtures) return;
-        var key = new ShapeKey(c.IsCircle, c.LocalCenter, c.LocalAngle, c.LocalHalf);
-        if (!fixturePool.TryGetValue(key, out var stack)) fixturePool[key] = stack = new Stack<Fixture>();
-        stack.Push(f);
+        var key = new ShapeKey(c.IsCircle, c.LocalAngle, c.LocalHalf);
+        if (!fixturePool.TryGetValue(key, out var stack)) fixturePool[key] = stack = new Stack<(Fixture, Vector2)>();
+        stack.Push((f, c.LocalCenter));
         pooledFixtures++;
+    }
+
+    /// <summary>
+    /// A kept shape of the collider's size and angle, centred where the collider wants it: each corner is
+    /// worked out afresh the way a new rectangle's is (not shifted, so nothing drifts over many moves), in
+    /// the order the shape keeps them, and the mass data follows.
+    /// </summary>
+    private static void MoveShape(Shape shape, Vector2 from, Collider2D c)
+    {
+        if (shape is CircleShape circle)
+        {
+            circle.Position = c.LocalCenter.ToAether();
+            return;
+        }
+        var polygon = (PolygonShape)shape;
+        var vertices = polygon.Vertices;
+        var (sin, cos) = MathF.SinCos(c.LocalAngle);
+        var center = c.LocalCenter;
+        var half = c.LocalHalf;
+        for (var i = 0; i < vertices.Count; i++)
+        {
+            // Which corner this is: the side of the old centre it lies on, along the shape's own axes.
+            var d = new Vector2(vertices[i].X - from.X, vertices[i].Y - from.Y);
+            var x = d.X * cos + d.Y * sin >= 0f ? half.X : -half.X;
+            var y = d.Y * cos - d.X * sin >= 0f ? half.Y : -half.Y;
+            vertices[i] = new AVector2(cos * x - sin * y + center.X, sin * x + cos * y + center.Y);
+        }
+        polygon.Density = polygon.Density;
     }
 
     private readonly Stack<BodyState> statePool = new();

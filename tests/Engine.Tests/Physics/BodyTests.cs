@@ -191,8 +191,8 @@ public sealed class BodyTests : PhysicsFixture
     [Fact]
     public void A_fixture_given_back_by_one_collider_serves_the_next_of_its_shape_like_a_new_one()
     {
-        // The first block leaves: its fixture waits; the second block, same local shape, on another
-        // body and layer, takes it over and must collide, filter and weigh as a fresh one would.
+        // The first block leaves: its fixture waits; the second block, same size, elsewhere on another
+        // body and on another layer, takes it over and must sit, collide, filter and weigh as a fresh one would.
         var first = Body(Obj("first", new Vector2(-20f, 0f)));
         first.Mass = 3f;
         var gone = Box("gone", Vector2.Zero, first.Transform, layer: 8);
@@ -205,18 +205,23 @@ public sealed class BodyTests : PhysicsFixture
         Physics2D.IgnoreLayerCollision(9, 10, true);
         var mover = Body(Obj("mover", new Vector2(-2f, 0f)));
         mover.Mass = 2f;
-        var block = Box("block", Vector2.Zero, mover.Transform, layer: 9);
+        var block = Box("block", new Vector2(-1f, 0.5f), mover.Transform, layer: 9);
         var wall = Body(Box("wall", new Vector2(2f, 0f), layer: 0).GameObject, RigidbodyType2D.Static);
         var ghost = Body(Box("ghost", new Vector2(0f, 0f), layer: 10).GameObject, RigidbodyType2D.Static);
         mover.Velocity = new Vector2(3f, 0f);
+        Tick();
+        // Its corners are where a new box's would be, exactly.
+        var corners = ((nkast.Aether.Physics2D.Collision.Shapes.PolygonShape)used.Shape).Vertices
+            .Select(v => new Vector2(v.X, v.Y)).OrderBy(v => v.X).ThenBy(v => v.Y);
+        Assert.Equal([new(-1.5f, 0f), new(-1.5f, 1f), new(-0.5f, 0f), new(-0.5f, 1f)], corners);
         Tick(100);
 
         Assert.Same(used, block.Fixture);
         Assert.Same(block, used.Tag);
         Assert.Same(mover.State!.Body, used.Body);
         Assert.Equal(2f, mover.State.Body.Mass, Tolerance);
-        // Through the ignored layer's box, stopped by the wall's face at 1.5.
-        Assert.InRange(mover.Transform.Position.X, 0.9f, 1.01f);
+        // Through the ignored layer's box, the block (one unit behind the body) stopped by the wall's face at 1.5.
+        Assert.InRange(mover.Transform.Position.X, 1.9f, 2.01f);
         Assert.NotNull(wall.State);
         Assert.NotNull(ghost.State);
     }
