@@ -36,10 +36,12 @@ internal static class Copier
     }
 
     /// <summary>How one list type is copied: a sized empty list, or all at once when its items need no remapping.</summary>
-    private sealed class ListCopier(Func<int, IList> create, Func<IList, IList>? whole)
+    private sealed class ListCopier(Func<int, IList> create, Func<IList, IList>? whole, Action<IList, IList>? refill)
     {
         public readonly Func<int, IList> Create = create;
         public readonly Func<IList, IList>? Whole = whole;
+        // Plain items into a list that exists already, without boxing.
+        public readonly Action<IList, IList>? Refill = refill;
     }
 
     /// <summary>
@@ -72,8 +74,8 @@ internal static class Copier
     /// Makes an existing copy over in the image of <paramref name="original"/>, as <see cref="Copy"/> would
     /// have made it: names, tags, layers, active flags, local poses, enabled flags and content fields (with
     /// references into the hierarchy remapped). The two must have the same shape (<see cref="SameShape"/>).
-    /// Arrays the target holds already with the original's type and length (its own, from its first copy)
-    /// are filled anew instead of replaced. The root's own active flag and its parent are left to the caller.
+    /// Arrays the target holds already with the original's type and length, and lists of the original's
+    /// type (its own, from its first copy), are filled anew instead of replaced. The root's own active flag and its parent are left to the caller.
     /// </summary>
     public static void CopyOnto(GameObject original, GameObject target)
     {
@@ -239,6 +241,7 @@ internal static class Copier
         {
             var value = f.GetValue(from);
             if (remapper.Onto && value is Array array && f.GetValue(to) is Array own && RefillArray(array, own, remapper)) continue;
+            if (remapper.Onto && value is IList list && f.GetValue(to) is IList ownList && RefillList(list, ownList, remapper)) continue;
             f.SetValue(to, Remap(value, remapper));
         }
     }
@@ -278,15 +281,25 @@ internal static class Copier
         var sized = listType.GetConstructor([typeof(int)])!;
         var create = Expression.Lambda<Func<int, IList>>(Expression.Convert(Expression.New(sized, count), typeof(IList)), count).Compile();
         Func<IList, IList>? whole = null;
+        Action<IList, IList>? refill = null;
         if (IsPlainValue(item))
         {
+            refill = typeof(Copier).GetMethod(nameof(RefillPlain), BindingFlags.NonPublic | BindingFlags.Static)!
+                .MakeGenericMethod(item).CreateDelegate<Action<IList, IList>>();
             var source = Expression.Parameter(typeof(IList), "source");
             var enumerable = typeof(IEnumerable<>).MakeGenericType(item);
             var from = listType.GetConstructor([enumerable])!;
             whole = Expression.Lambda<Func<IList, IList>>(
                 Expression.Convert(Expression.New(from, Expression.Convert(source, enumerable)), typeof(IList)), source).Compile();
         }
-        return new ListCopier(create, whole);
+        return new ListCopier(create, whole, refill);
+    }
+
+    private static void RefillPlain<T>(IList from, IList to)
+    {
+        var target = (List<T>)to;
+        target.Clear();
+        target.AddRange((List<T>)from);
     }
 
     private static TypeCopier CopierOf(Type type) => Cached(copierCache, type, MakeCopier);
@@ -341,6 +354,24 @@ internal static class Copier
             return true;
         }
         return false;
+    }
+
+    /// <summary>The same for a list the made-over object holds already: emptied and filled anew.</summary>
+    private static bool RefillList(IList list, IList own, Remapper remapper)
+    {
+        var type = list.GetType();
+        if (ReferenceEquals(list, own) || own.GetType() != type || !type.IsGenericType || type.GetGenericTypeDefinition() != typeof(List<>))
+            return false;
+        var copier = ListCopierOf(type);
+        if (copier.Refill is { } refill)
+        {
+            refill(list, own);
+            return true;
+        }
+        if (type.GetGenericArguments()[0].IsValueType) return false;
+        own.Clear();
+        for (var i = 0; i < list.Count; i++) own.Add(Remap(list[i], remapper));
+        return true;
     }
 
     private static object? Remap(object? value, Remapper remapper)

@@ -103,7 +103,7 @@ public sealed class ParticleSystem : Renderer, IReusable
 
     public void Emit(int n)
     {
-        EnsureCapacity();
+        EnsureCapacity(count + n);
         for (var i = 0; i < n; i++) Spawn();
     }
 
@@ -186,9 +186,12 @@ public sealed class ParticleSystem : Renderer, IReusable
             Emit(Bursts[nextBurst++].Count);
     }
 
-    private void EnsureCapacity()
+    private void EnsureCapacity(int needed)
     {
-        if (particles.Length < MaxParticles) Array.Resize(ref particles, MaxParticles);
+        // Room for what is asked, up to the cap: a burst of 28 needs no buffer of 128, and a system that
+        // keeps emitting grows by doubling.
+        needed = Math.Min(needed, MaxParticles);
+        if (particles.Length < needed) Array.Resize(ref particles, Math.Min(MaxParticles, Math.Max(needed, particles.Length * 2)));
     }
 
     private void Spawn()

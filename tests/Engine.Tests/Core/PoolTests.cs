@@ -118,7 +118,7 @@ public class PoolTests : WorldTest
         part.marks.Add(3);
         part.counts[1] = 8;
         part.ends[1] = first.Transform;
-        var ownArrays = (part.counts, part.ends);
+        var ownArrays = (part.counts, part.ends, part.marks);
         part.own = null;
         part.outside = null;
         part.Tuned = 0f;
@@ -147,9 +147,10 @@ public class PoolTests : WorldTest
         var reused = EngineObject.Spawn(template, new Vector3(4, 5, 0), 30f);
         var fresh = EngineObject.Instantiate(template, new Vector3(4, 5, 0), 30f);
         Assert.Same(first, reused);
-        // Made over, it keeps its own arrays, filled anew: a reuse allocates none.
+        // Made over, it keeps its own arrays and lists, filled anew: a reuse allocates none.
         Assert.Same(ownArrays.counts, part.counts);
         Assert.Same(ownArrays.ends, part.ends);
+        Assert.Same(ownArrays.marks, part.marks);
         Assert.False(reused.Parked);
         Assert.Equal(0, world.PooledCount);
         AssertSameAsCopy(fresh, reused);
