@@ -188,10 +188,11 @@ public sealed class ParticleSystem : Renderer, IReusable
 
     private void EnsureCapacity(int needed)
     {
-        // Room for what is asked, up to the cap: a burst of 28 needs no buffer of 128, and a system that
-        // keeps emitting grows by doubling.
+        // A burst-only system needs room for its bursts (28 particles want no buffer of 128); one that emits
+        // steadily takes its cap at once, so a steady stream never grows its buffer mid-play.
         needed = Math.Min(needed, MaxParticles);
-        if (particles.Length < needed) Array.Resize(ref particles, Math.Min(MaxParticles, Math.Max(needed, particles.Length * 2)));
+        if (particles.Length >= needed) return;
+        Array.Resize(ref particles, EmissionRate > 0f ? MaxParticles : Math.Min(MaxParticles, Math.Max(needed, particles.Length * 2)));
     }
 
     private void Spawn()
