@@ -18,23 +18,35 @@ internal sealed class QueryGrid
     private const int MaxSpan = 8;
     private static readonly Vector2 Pad = new(1e-4f);
 
-    private int[] slotHead = new int[1024];
-    private long[] slotKey = new long[1024];
-    private int[] slotStamp = new int[1024];
+    // A cell's key, the stamp that says it is in use, and its first entry side by side: one probe, one
+    // cache line.
+    private struct Slot
+    {
+        public long Key;
+        public int Stamp;
+        public int Head;
+    }
+
+    // A collider in one cell, with a copy of its box: most entries are rejected without touching the collider.
+    private struct Entry
+    {
+        public Bounds2D Bounds;
+        public Collider2D? Collider;
+        public int Next;
+    }
+
+    private Slot[] slots = new Slot[1024];
     private int stamp = 1;
     private int mask = 1023;
     private int usedSlots;
 
-    private Collider2D?[] entryCollider = new Collider2D?[1024];
-    private int[] entryNext = new int[1024];
-    // A copy of each collider's box beside its entry: most entries are rejected without touching the collider.
-    private Bounds2D[] entryBounds = new Bounds2D[1024];
+    private Entry[] entries = new Entry[1024];
     private int entryCount;
     private int freeEntry = -1;
 
     private readonly List<Collider2D> big = [];
 
-    internal int TableSize => slotHead.Length;
+    internal int TableSize => slots.Length;
     private int queryMark;
 
     /// <summary>Bin every collider that has a shape.</summary>
@@ -45,9 +57,9 @@ internal sealed class QueryGrid
         usedSlots = 0;
         for (var i = 0; i < big.Count; i++) big[i].InGrid = false;
         big.Clear();
-        var needed = slotHead.Length;
+        var needed = slots.Length;
         while (needed < colliders.Count * 8) needed <<= 1;
-        if (needed > slotHead.Length) NewTable(needed);
+        if (needed > slots.Length) NewTable(needed);
         else NewStamp();
         for (var i = 0; i < colliders.Count; i++)
         {
@@ -106,21 +118,21 @@ internal sealed class QueryGrid
         if (x0 == x1 && y0 == y1)
         {
             // One cell holds each collider once: no marks needed.
-            for (var e = Head(Key(x0, y0)); e >= 0; e = entryNext[e])
-                if (Touches(entryBounds[e], bounds)) results.Add(entryCollider[e]!);
+            for (var e = Head(Key(x0, y0)); e >= 0; e = entries[e].Next)
+                if (Touches(entries[e].Bounds, bounds)) results.Add(entries[e].Collider!);
         }
         else if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) > entryCount)
         {
             // A huge query box walks the entries instead of the cells.
             for (var e = 0; e < entryCount; e++)
-                if (entryCollider[e] is { } c && Touches(entryBounds[e], bounds)) Mark(c, mark, results);
+                if (entries[e].Collider is { } c && Touches(entries[e].Bounds, bounds)) Mark(c, mark, results);
         }
         else
         {
             for (var y = y0; y <= y1; y++)
                 for (var x = x0; x <= x1; x++)
-                    for (var e = Head(Key(x, y)); e >= 0; e = entryNext[e])
-                        if (Touches(entryBounds[e], bounds)) Mark(entryCollider[e]!, mark, results);
+                    for (var e = Head(Key(x, y)); e >= 0; e = entries[e].Next)
+                        if (Touches(entries[e].Bounds, bounds)) Mark(entries[e].Collider!, mark, results);
         }
         for (var i = 0; i < big.Count; i++)
             if (Touches(big[i].GridBounds, bounds)) Mark(big[i], mark, results);
@@ -151,48 +163,48 @@ internal sealed class QueryGrid
     private static int Hash(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 32);
 
     /// <summary>The slot of a cell, or the empty slot where it would go.</summary>
-    private int Slot(long key)
+    private int SlotOf(long key)
     {
         for (var s = Hash(key) & mask; ; s = (s + 1) & mask)
-            if (slotStamp[s] != stamp || slotKey[s] == key) return s;
+            if (slots[s].Stamp != stamp || slots[s].Key == key) return s;
     }
 
     private int Head(long key)
     {
-        var s = Slot(key);
-        return slotStamp[s] == stamp ? slotHead[s] : -1;
+        ref var slot = ref slots[SlotOf(key)];
+        return slot.Stamp == stamp ? slot.Head : -1;
     }
 
     private void Insert(long key, Collider2D c, in Bounds2D bounds)
     {
         // Half full at most keeps probes short.
-        if ((usedSlots + 1) * 2 > slotHead.Length) Rehash();
+        if ((usedSlots + 1) * 2 > slots.Length) Rehash();
         var e = NewEntry(c);
-        entryBounds[e] = bounds;
-        var s = Slot(key);
-        if (slotStamp[s] != stamp)
+        entries[e].Bounds = bounds;
+        ref var slot = ref slots[SlotOf(key)];
+        if (slot.Stamp != stamp)
         {
-            slotStamp[s] = stamp;
-            slotKey[s] = key;
-            slotHead[s] = -1;
+            slot.Stamp = stamp;
+            slot.Key = key;
+            slot.Head = -1;
             usedSlots++;
         }
-        entryNext[e] = slotHead[s];
-        slotHead[s] = e;
+        entries[e].Next = slot.Head;
+        slot.Head = e;
     }
 
     private void Unlink(long key, Collider2D c)
     {
-        var s = Slot(key);
-        if (slotStamp[s] != stamp) return;
+        ref var slot = ref slots[SlotOf(key)];
+        if (slot.Stamp != stamp) return;
         var previous = -1;
-        for (var e = slotHead[s]; e >= 0; previous = e, e = entryNext[e])
+        for (var e = slot.Head; e >= 0; previous = e, e = entries[e].Next)
         {
-            if (entryCollider[e] != c) continue;
-            if (previous < 0) slotHead[s] = entryNext[e];
-            else entryNext[previous] = entryNext[e];
-            entryCollider[e] = null;
-            entryNext[e] = freeEntry;
+            if (entries[e].Collider != c) continue;
+            if (previous < 0) slot.Head = entries[e].Next;
+            else entries[previous].Next = entries[e].Next;
+            entries[e].Collider = null;
+            entries[e].Next = freeEntry;
             freeEntry = e;
             return;
         }
@@ -204,34 +216,27 @@ internal sealed class QueryGrid
         if (freeEntry >= 0)
         {
             e = freeEntry;
-            freeEntry = entryNext[e];
+            freeEntry = entries[e].Next;
         }
         else
         {
-            if (entryCount == entryCollider.Length)
-            {
-                Array.Resize(ref entryCollider, entryCount * 2);
-                Array.Resize(ref entryNext, entryCount * 2);
-                Array.Resize(ref entryBounds, entryCount * 2);
-            }
+            if (entryCount == entries.Length) Array.Resize(ref entries, entryCount * 2);
             e = entryCount++;
         }
-        entryCollider[e] = c;
+        entries[e].Collider = c;
         return e;
     }
 
     private void NewStamp()
     {
         if (++stamp != int.MaxValue) return;
-        Array.Clear(slotStamp);
+        Array.Clear(slots);
         stamp = 1;
     }
 
     private void NewTable(int size)
     {
-        slotHead = new int[size];
-        slotKey = new long[size];
-        slotStamp = new int[size];
+        slots = new Slot[size];
         mask = size - 1;
         stamp = 1;
         usedSlots = 0;
@@ -245,25 +250,22 @@ internal sealed class QueryGrid
     private void Rehash()
     {
         var live = 0;
-        for (var s = 0; s < slotHead.Length; s++)
-            if (slotStamp[s] == stamp && slotHead[s] >= 0) live++;
-        Resize((live + 1) * 4 > slotHead.Length ? slotHead.Length * 2 : slotHead.Length);
+        for (var s = 0; s < slots.Length; s++)
+            if (slots[s].Stamp == stamp && slots[s].Head >= 0) live++;
+        Resize((live + 1) * 4 > slots.Length ? slots.Length * 2 : slots.Length);
     }
 
     private void Resize(int size)
     {
-        var oldHead = slotHead;
-        var oldKey = slotKey;
-        var oldStamp = slotStamp;
+        var old = slots;
         var oldMark = stamp;
         NewTable(size);
-        for (var s = 0; s < oldHead.Length; s++)
+        for (var s = 0; s < old.Length; s++)
         {
-            if (oldStamp[s] != oldMark || oldHead[s] < 0) continue;
-            var t = Slot(oldKey[s]);
-            slotStamp[t] = stamp;
-            slotKey[t] = oldKey[s];
-            slotHead[t] = oldHead[s];
+            if (old[s].Stamp != oldMark || old[s].Head < 0) continue;
+            ref var slot = ref slots[SlotOf(old[s].Key)];
+            slot = old[s];
+            slot.Stamp = stamp;
             usedSlots++;
         }
     }
