@@ -36,9 +36,10 @@ internal static class Copier
     }
 
     /// <summary>How one list type is copied: a sized empty list, or all at once when its items need no remapping.</summary>
-    private sealed class ListCopier(Func<int, IList> create, Func<IList, IList>? whole, Action<IList, IList>? refill)
+    private sealed class ListCopier(Func<int, IList> create, Func<IList, IList>? whole, Action<IList, IList>? refill, bool valueItems)
     {
         public readonly Func<int, IList> Create = create;
+        public readonly bool ValueItems = valueItems;
         public readonly Func<IList, IList>? Whole = whole;
         // Plain items into a list that exists already, without boxing.
         public readonly Action<IList, IList>? Refill = refill;
@@ -292,7 +293,7 @@ internal static class Copier
             whole = Expression.Lambda<Func<IList, IList>>(
                 Expression.Convert(Expression.New(from, Expression.Convert(source, enumerable)), typeof(IList)), source).Compile();
         }
-        return new ListCopier(create, whole, refill);
+        return new ListCopier(create, whole, refill, item.IsValueType);
     }
 
     private static void RefillPlain<T>(IList from, IList to)
@@ -368,7 +369,7 @@ internal static class Copier
             refill(list, own);
             return true;
         }
-        if (type.GetGenericArguments()[0].IsValueType) return false;
+        if (copier.ValueItems) return false;
         own.Clear();
         for (var i = 0; i < list.Count; i++) own.Add(Remap(list[i], remapper));
         return true;

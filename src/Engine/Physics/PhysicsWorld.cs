@@ -433,7 +433,7 @@ internal sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         {
             // Our own pass and queries handle triggers: Aether never sees them, so they carry no mass and
             // cost its broadphase nothing.
-            c.FilterLayer = c.GameObject.Layer;
+            ApplyFilter(c);
             EnterTriggerList(c);
         }
         else

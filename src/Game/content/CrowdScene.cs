@@ -34,15 +34,7 @@ public static class CrowdScene
             c.BackgroundColor = new Color(22, 24, 40);
         });
 
-        var floor = new GameObject("Floor");
-        floor.AddComponent<SpriteRenderer>(r =>
-        {
-            r.Sprite = GameArt.Ground;
-            r.DrawMode = SpriteDrawMode.Tiled;
-            r.Size = new Vector2(halfHeight * 4f, halfHeight * 2.5f);
-            r.SortingOrder = -100;
-            r.SharedMaterial = GameShaders.FloorMaterial;
-        });
+        Floor.Create(new Vector2(halfHeight * 4f, halfHeight * 2.5f), GameShaders.FloorMaterial);
 
         var templates = EnemyContent.CreateTemplates();
         EnemyContent.CreateJudge(templates.EmptyEnemy);

@@ -47,15 +47,7 @@ public static class ShowcaseScene
         camera.AddComponent<FollowCamera>(f => { f.Follow = target.Transform; f.Damping = 0.4f; });
         camera.AddComponent<CameraImpulseSource>();
 
-        var floor = new GameObject("Floor");
-        floor.AddComponent<SpriteRenderer>(r =>
-        {
-            r.Sprite = GameArt.Ground;
-            r.DrawMode = SpriteDrawMode.Tiled;
-            r.Size = new Vector2(64, 64);
-            r.SortingOrder = -100;
-            r.SharedMaterial = GameShaders.FloorMaterial;
-        });
+        var floor = Floor.Create(new Vector2(64, 64), GameShaders.FloorMaterial);
         floor.AddComponent<ShowcaseFloorLight>(l => l.Player = player.Transform);
 
         // An enemy of every colour with one empty cell.

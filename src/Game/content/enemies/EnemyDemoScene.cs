@@ -17,14 +17,7 @@ public static class EnemyDemoScene
         camera.Transform.Position = new Vector3(0, 0, -10);
         camera.AddComponent<Camera>(c => c.OrthographicSize = 9f);
 
-        var floor = new GameObject("Floor");
-        floor.AddComponent<SpriteRenderer>(r =>
-        {
-            r.Sprite = GameArt.Ground;
-            r.DrawMode = SpriteDrawMode.Tiled;
-            r.Size = new Vector2(64, 64);
-            r.SortingOrder = -100;
-        });
+        Floor.Create(new Vector2(64, 64));
 
         new GameObject("SkillManager").AddComponent<SkillManager>();
         var player = new GameObject("Player");

@@ -18,8 +18,7 @@ public static class EquipTrialScene
         camera.Transform.Position = new Vector3(0, 0, -10);
         camera.AddComponent<Camera>(c => c.OrthographicSize = 6f);
 
-        var floor = new GameObject("Floor");
-        floor.AddComponent<SpriteRenderer>(r => { r.Sprite = GameArt.Ground; r.DrawMode = SpriteDrawMode.Tiled; r.Size = new Vector2(24, 14); r.SortingOrder = -100; });
+        Floor.Create(new Vector2(24, 14));
         var edge = new GameObject("MapEdge");
         var map = edge.AddComponent<BoxCollider2D>(b => { b.Size = new Vector2(20f, 11f); b.IsTrigger = true; });
         var run = new GameObject("GameManager").AddComponent<GameManager>(g => g.MapEdge = map);

@@ -36,15 +36,7 @@ public static class GameScene
         });
         var follow = cameraObject.AddComponent<FollowCamera>(f => f.Damping = 0.25f);
 
-        var floor = new GameObject("Floor");
-        floor.AddComponent<SpriteRenderer>(r =>
-        {
-            r.Sprite = GameArt.Ground;
-            r.DrawMode = SpriteDrawMode.Tiled;
-            r.Size = MapSize;
-            r.SortingOrder = -100;
-            r.SharedMaterial = GameShaders.FloorMaterial;
-        });
+        var floor = Floor.Create(MapSize, GameShaders.FloorMaterial);
         var playerLight = floor.AddComponent<DistanceDiffuse>();
         var edge = PlayerContent.CreateMapEdge(MapSize);
 

@@ -65,13 +65,7 @@ public static class MissileTrialScene
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.Transform.Position = new Vector3(0, 0, -10);
         camera.AddComponent<Camera>(c => c.OrthographicSize = 8f);
-        new GameObject("Floor").AddComponent<SpriteRenderer>(r =>
-        {
-            r.Sprite = GameArt.Ground;
-            r.DrawMode = SpriteDrawMode.Tiled;
-            r.Size = new Vector2(40, 24);
-            r.SortingOrder = -100;
-        });
+        Floor.Create(new Vector2(40, 24));
         new GameObject("SkillManager").AddComponent<SkillManager>();
         var enemies = EnemyContent.CreateTemplates();
         EnemyContent.CreateJudge(enemies.EmptyEnemy);

@@ -17,14 +17,7 @@ public static class PlayerRangeScene
     public static void Build()
     {
         ServiceContent.CreateServices();
-        var floor = new GameObject("Floor");
-        floor.AddComponent<SpriteRenderer>(r =>
-        {
-            r.Sprite = GameArt.Ground;
-            r.DrawMode = SpriteDrawMode.Tiled;
-            r.Size = MapSize;
-            r.SortingOrder = -100;
-        });
+        Floor.Create(MapSize);
         var edge = PlayerContent.CreateMapEdge(MapSize);
         new GameObject("GameManager").AddComponent<GameManager>(g =>
         {
