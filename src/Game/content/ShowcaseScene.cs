@@ -71,24 +71,8 @@ public static class ShowcaseScene
         pair.AddComponent<ShowcaseBob>(b => b.Phase = 1.3f);
 
         // A block that keeps fading out and bursting.
-        var explosion = GameObject.CreateTemplate("Explosion");
-        explosion.AddComponent<ParticleSystem>(p =>
-        {
-            p.Duration = 0.1f;
-            p.Bursts = [new ParticleBurst(0, 44)];
-            p.MaxParticles = 48;
-            p.Lifetime = new Vector2(0.4f, 0.9f);
-            p.Speed = new Vector2(2f, 7.5f);
-            p.StartSize = new Vector2(0.3f, 0.75f);
-            p.SizeOverLife = AnimationCurve.Linear(0, 1, 1, 0.2f);
-            p.StartColorA = new Color(255, 240, 180);
-            p.StartColorB = new Color(255, 140, 60);
-            p.EndColor = new Color(255, 60, 60, 0);
-            p.Drag = 3f;
-            p.Sprite = GameArt.Particle;
-            p.SortingOrder = 30;
-            p.StopAction = ParticleStopAction.Destroy;
-        });
+        var explosion = Bursts.Create("Explosion", 44, new Vector2(0.4f, 0.9f), new Vector2(2f, 7.5f), new Vector2(0.3f, 0.75f),
+            new Color(255, 240, 180), new Color(255, 140, 60), new Color(255, 60, 60, 0), 3f);
         Fader(new Vector3(1.4f, -1.5f, 0), explosion, 0, -0.3f);
         Fader(new Vector3(-4.2f, 2.6f, 0), explosion, 2, 0.25f);
 
