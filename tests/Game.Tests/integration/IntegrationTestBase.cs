@@ -45,15 +45,7 @@ public abstract class IntegrationTestBase : ServiceTestBase, IDisposable
     }
 
     /// <summary>Press and release the mouse over the middle of an interface element, a frame each.</summary>
-    protected void Click(Component element)
-    {
-        var rect = element.GetComponent<RectTransform>() ?? throw new ArgumentException("not an interface element");
-        device.MousePosition = rect.GetScreenRect().Center;
-        device.MouseDown();
-        Frames(1);
-        device.MouseUp();
-        Frames(1);
-    }
+    protected void Click(Component element) => Game.Tests.Core.PointerClicks.Click(device, element, () => Frames(1));
 
     protected static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");

@@ -82,15 +82,8 @@ public abstract class HudWorld : IDisposable
         for (var i = 0; i < count; i++) world.Tick(delta);
     }
 
-    /// <summary>Press and release the mouse over the middle of an element.</summary>
-    protected void Click(Component element)
-    {
-        device.MousePosition = element.GetComponent<RectTransform>()!.GetScreenRect().Center;
-        device.MouseDown();
-        Frames();
-        device.MouseUp();
-        Frames();
-    }
+    /// <summary>Press and release the mouse over the middle of an interface element, a frame each.</summary>
+    protected void Click(Component element) => Game.Tests.Core.PointerClicks.Click(device, element, () => Frames());
 
     public void Dispose()
     {

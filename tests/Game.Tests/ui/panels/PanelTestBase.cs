@@ -44,16 +44,8 @@ public abstract class PanelTestBase : CoreTestBase, IDisposable
         world.Scenes.Add(1, "Game", game ?? (() => { }));
     }
 
-    /// <summary>Press and release the mouse over the middle of an element, a frame each.</summary>
-    protected void Click(Component element)
-    {
-        var rect = element.GetComponent<RectTransform>() ?? throw new ArgumentException("not an interface element");
-        device.MousePosition = rect.GetScreenRect().Center;
-        device.MouseDown();
-        Frames(1);
-        device.MouseUp();
-        Frames(1);
-    }
+    /// <summary>Press and release the mouse over the middle of an interface element, a frame each.</summary>
+    protected void Click(Component element) => Game.Tests.Core.PointerClicks.Click(device, element, () => Frames(1));
 
     /// <summary>Press and release over a screen point.</summary>
     protected void ClickAt(Vector2 point)
